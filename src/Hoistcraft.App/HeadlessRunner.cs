@@ -1,0 +1,24 @@
+using Hoistcraft.Engine;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+
+namespace Hoistcraft.App;
+
+/// <summary>Runs the engine without a window at a fixed 1/60 s frame.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options)
+    {
+        var engine = new Engine.Engine();
+        engine.Quitting += StoredSettings.Save;
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
+        engine.Shutdown();
+        if (engine.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"{engine.Errors.Count} unhandled failure(s); first: {engine.Errors[0].Message}");
+            return 1;
+        }
+        return 0;
+    }
+}

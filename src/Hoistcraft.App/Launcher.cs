@@ -1,0 +1,35 @@
+using Hoistcraft.Engine;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+
+namespace Hoistcraft.App;
+
+/// <summary>Picks the data folder, logging and host, then runs. No game logic lives here.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        Application.IsDevelopmentBuild = options.Development;
+        Log.DebugLinesEnabled = options.Development;
+        Application.DataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+        Directory.CreateDirectory(Application.DataPath);
+        using var fileLog = new FileLogSink(Path.Combine(Application.DataPath, "hoistcraft.log"));
+        Log.AddSink(fileLog);
+        var console = new ConsoleLogSink();
+        if (options.Development || options.Headless) Log.AddSink(console);
+        StoredSettings.Open(Application.DataPath);
+
+        try
+        {
+            if (options.Headless) return HeadlessRunner.Run(options);
+            Console.Error.WriteLine("The window host is not built yet; run with --headless.");
+            return 1;
+        }
+        finally
+        {
+            StoredSettings.Save();
+            Log.RemoveSink(console);
+            Log.RemoveSink(fileLog);
+        }
+    }
+}

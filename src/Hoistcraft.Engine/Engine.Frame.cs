@@ -1,0 +1,179 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
+
+namespace Hoistcraft.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>Most fixed steps one frame may run; a longer stall slows the game instead of spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private readonly List<Routine> routines = new();
+    private readonly List<ScheduledCall> scheduledCalls = new();
+
+    /// <summary>Milliseconds spent in the last frame's fixed steps and in the rest of its logic.</summary>
+    public double LastPhysicsMs { get; private set; }
+    public double LastLogicMs { get; private set; }
+
+    internal void RegisterRoutine(Routine r) => routines.Add(r);
+    internal void RegisterScheduledCall(ScheduledCall c) => scheduledCalls.Add(c);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds: fixed steps, pointer routing,
+    /// per-frame hooks, routines, scheduled calls, late-frame hooks, end-of-frame routines,
+    /// deferred destruction and a pending scene load.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var ts = TimeState;
+        ts.FrameCount++;
+        ts.UnscaledDeltaTime = Math.Max(0f, unscaledDelta);
+        ts.UnscaledTime += ts.UnscaledDeltaTime;
+        ts.DeltaTime = Math.Min(ts.UnscaledDeltaTime, Time.MaximumDeltaTime) * ts.TimeScale;
+        ts.GameTime += ts.DeltaTime;
+
+        RunPendingStarts();
+
+        // 1. Fixed steps.
+        ts.Accumulator += ts.DeltaTime;
+        int steps = 0;
+        while (ts.Accumulator >= Time.FixedDeltaTime - 1e-6f && ts.TimeScale > 0f)
+        {
+            if (steps == MaxFixedStepsPerFrame) { ts.Accumulator = 0f; break; }
+            ts.Accumulator -= Time.FixedDeltaTime;
+            ts.FixedTime += Time.FixedDeltaTime;
+            steps++;
+            FixedStep();
+        }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // 2. Pointer events.
+        Input.BeginFrame(this);
+
+        // 3. Per-frame hooks, frame systems, routines, scheduled calls.
+        RunPendingStarts();
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updateList[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeUpdate);
+        }
+        foreach (var s in frameSystems.ToArray()) RunSystem(() => s.Frame());
+        ResumeRoutines(RoutineWakeup.NextFrame);
+        RunScheduledCalls(ts.DeltaTime);
+
+        // 4. Late-frame hooks, end-of-frame routines.
+        n = lateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateList[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeLateUpdate);
+        }
+        foreach (var s in lateSystems.ToArray()) RunSystem(() => s.LateFrame());
+        ResumeRoutines(RoutineWakeup.EndOfFrame);
+
+        // 5. Deferred destruction, then a pending scene load.
+        AdvanceDelayedDestroys(ts.DeltaTime);
+        RunDeferredDestruction();
+        RunPendingSceneLoad();
+        CompactLists();
+        Input.EndFrame();
+
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastPhysicsMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLogicMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    private void FixedStep()
+    {
+        var ts = TimeState;
+        ts.InFixedStep = true;
+        try
+        {
+            RunPendingStarts();
+            int n = fixedList.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = fixedList[i];
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeFixedUpdate);
+            }
+            foreach (var s in fixedSystems.ToArray()) RunSystem(() => s.FixedStep(Time.FixedDeltaTime));
+            ResumeRoutines(RoutineWakeup.FixedStep);
+        }
+        finally { ts.InFixedStep = false; }
+    }
+
+    private void RunSystem(Action a)
+    {
+        try { a(); } catch (Exception e) { Report(e); }
+    }
+
+    /// <summary>Routed through the UI layer when it is installed.</summary>
+    internal void RoutePointer(PointerEvent e)
+    {
+        if (PointerRouter == null) return;
+        try { PointerRouter.Route(e); } catch (Exception ex) { Report(ex); }
+    }
+
+    private void ResumeRoutines(RoutineWakeup phase)
+    {
+        var ts = TimeState;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
+            // A routine started or resumed earlier in this frame waits for the next one.
+            if (phase == RoutineWakeup.NextFrame && r.LastAdvancedFrame == ts.FrameCount && r.Wakeup != RoutineWakeup.EndOfFrame) continue;
+            bool due;
+            switch (r.Wakeup)
+            {
+                case RoutineWakeup.NextFrame: due = phase == RoutineWakeup.NextFrame; break;
+                case RoutineWakeup.EndOfFrame: due = phase == RoutineWakeup.EndOfFrame; break;
+                case RoutineWakeup.FixedStep: due = phase == RoutineWakeup.FixedStep; break;
+                case RoutineWakeup.ScaledTime:
+                    if (phase != RoutineWakeup.NextFrame) { due = false; break; }
+                    r.WaitLeft -= ts.DeltaTime; due = r.WaitLeft <= 0f; break;
+                case RoutineWakeup.UnscaledTime:
+                    if (phase != RoutineWakeup.NextFrame) { due = false; break; }
+                    r.WaitLeft -= ts.UnscaledDeltaTime; due = r.WaitLeft <= 0f; break;
+                case RoutineWakeup.Condition:
+                    due = phase == RoutineWakeup.NextFrame && SafeCondition(r); break;
+                case RoutineWakeup.Routine:
+                    due = phase == RoutineWakeup.NextFrame && (r.Awaited == null || !r.Awaited.IsRunning); break;
+                default: due = false; break;
+            }
+            if (!due) continue;
+            try { r.Advance(); }
+            catch (Exception e) { Report(e); }
+        }
+        routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private bool SafeCondition(Routine r)
+    {
+        try { return r.Condition?.Invoke() ?? true; }
+        catch (Exception e) { Report(e); r.Stop(); return false; }
+    }
+
+    private void RunScheduledCalls(float dt)
+    {
+        int n = scheduledCalls.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var call = scheduledCalls[i];
+            if (call.Cancelled) continue;
+            if (call.Owner.IsDestroyed) { call.Cancelled = true; continue; }
+            call.TimeLeft -= dt;
+            if (call.TimeLeft > 0f) continue;
+            if (call.Interval >= 0f) call.TimeLeft += Math.Max(call.Interval, 1e-4f);
+            else { call.Cancelled = true; call.Owner.ScheduledCalls.Remove(call); }
+            try { call.Operation(); }
+            catch (Exception e) { Report(e); }
+        }
+        scheduledCalls.RemoveAll(c => c.Cancelled);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Hoistcraft.Engine.Platform;
+
+/// <summary>
+/// The engine's log: plain lines, one per call, written to every attached sink.
+/// Debug lines are written only in a development build.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> sinks = new();
+    private static readonly object gate = new();
+
+    /// <summary>True in a development build: debug-only lines are written.</summary>
+    public static bool DebugLinesEnabled { get; set; }
+
+    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>A line only a development build writes.</summary>
+    public static void Debug(string message)
+    {
+        if (DebugLinesEnabled) Write(LogLevel.Debug, message);
+    }
+
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    private static void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            foreach (var sink in sinks) sink.Write(level, message);
+        }
+    }
+}
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>Keeps lines in memory; the headless host and tests read them.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<string> lines = new();
+    public IReadOnlyList<string> Lines { get { lock (lines) return lines.ToArray(); } }
+    public void Write(LogLevel level, string line) { lock (lines) lines.Add(line); }
+    public void Clear() { lock (lines) lines.Clear(); }
+}
+
+/// <summary>Appends lines to a file, flushing each so a crash keeps what was logged.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+    public void Write(LogLevel level, string line)
+    {
+        writer.WriteLine(level == LogLevel.Info || level == LogLevel.Debug ? line : $"{level}: {line}");
+    }
+    public void Dispose() => writer.Dispose();
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string line)
+    {
+        if (level >= LogLevel.Warning) Console.Error.WriteLine($"{level}: {line}");
+        else Console.WriteLine(line);
+    }
+}

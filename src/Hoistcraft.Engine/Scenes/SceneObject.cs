@@ -1,0 +1,189 @@
+namespace Hoistcraft.Engine.Scenes;
+
+/// <summary>
+/// A node of a scene: name, tag, layer, active flag, a transform and components.
+/// Created active in the engine's active scene unless built detached (templates).
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    /// <summary>Creates an active object as a root of the active scene.</summary>
+    public SceneObject(string name = "Object") : this(name, Engine.Current.ActiveScene) { }
+
+    internal SceneObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Scene = scene;
+        scene?.AddRoot(this);
+    }
+
+    /// <summary>An object outside every scene: the prototype of a template.</summary>
+    internal static SceneObject CreateDetached(string name) => new(name, null);
+
+    public Transform Transform { get; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Scene? Scene { get; private set; }
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself, with every parent active, and inside a loaded scene.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed || Scene == null) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool was = ActiveInHierarchy;
+        activeSelf = value;
+        HierarchyActivityChanged(was);
+    }
+
+    internal void HierarchyActivityChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActive || Scene == null) return;
+        if (now) Engine.Current.ActivateTree(this);
+        else Engine.Current.DeactivateTree(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} is not a component.");
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component c, bool activate = true)
+    {
+        c.Attach(this);
+        components.Add(c);
+        if (activate && ActiveInHierarchy) Engine.Current.ActivateComponent(c);
+        return c;
+    }
+
+    internal void RemoveComponentRaw(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>This object first, then its descendants depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>This object first, then its parents up to the root.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.SceneObject.ActiveInHierarchy) continue;
+            var found = t.SceneObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var t = Transform; t != null; t = t.Parent)
+            if (includeInactive || t.SceneObject.ActiveInHierarchy) list.AddRange(t.SceneObject.GetComponents<T>());
+        return list;
+    }
+
+    /// <summary>The first active object of this name in the live scenes.</summary>
+    public static SceneObject? Find(string name) => Engine.Current.FindObject(name);
+
+    /// <summary>Every active object with this tag in the live scenes.</summary>
+    public static List<SceneObject> FindWithTag(string tag) => Engine.Current.FindObjectsWithTag(tag);
+
+    /// <summary>The first component of this type on an active object in the live scenes.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class => Engine.Current.FindComponent<T>(includeInactive);
+
+    /// <summary>All components of this type on active objects in the live scenes.</summary>
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class => Engine.Current.FindComponents<T>(includeInactive);
+
+    internal void SetActiveRaw(bool value) => activeSelf = value;
+
+    internal void AttachUnder(SceneObject parent)
+    {
+        parent.Transform.AttachChildRaw(Transform);
+        MoveToScene(parent.Scene);
+    }
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (Scene == scene) return;
+        Scene = scene;
+        foreach (var child in Transform.Children) child.SceneObject.MoveToScene(scene);
+    }
+
+    internal void MoveRootToScene(Scene scene)
+    {
+        Scene?.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+}
