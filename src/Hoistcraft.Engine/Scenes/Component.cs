@@ -18,7 +18,7 @@ namespace Hoistcraft.Engine.Scenes;
 /// </list>
 /// Per-frame hooks run only while the component is enabled and its object active.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private bool enabled = true;
     private SceneObject? owner;
