@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Storage;
@@ -11,6 +12,9 @@ public static class HeadlessRunner
     {
         var engine = new Engine.Engine();
         engine.Quitting += StoredSettings.Save;
+        FileSceneSource.Install(engine);
+        if (options.Scene != null) engine.LoadSceneNow(options.Scene);
+        else if (engine.BuildScenes.Count > 0) engine.LoadSceneNow(engine.BuildScenes[0]);
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
         engine.Shutdown();

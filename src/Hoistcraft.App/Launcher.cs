@@ -21,6 +21,7 @@ public static class Launcher
 
         try
         {
+            if (options.Validate) return AssetCheck.Run();
             if (options.Headless) return HeadlessRunner.Run(options);
             Console.Error.WriteLine("The window host is not built yet; run with --headless.");
             return 1;

@@ -29,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine();
         Engine.Quitting += StoredSettings.Save;
         Engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
+        // Scene files and the build list from assets/, so tests load the shipped scenes by name.
+        if (Directory.Exists(Application.AssetsPath)) Assets.FileSceneSource.Install(Engine);
     }
 
     public Engine Engine { get; }

@@ -14,7 +14,11 @@ public static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static SceneObject Clone(SceneObject original, Transform? parent, bool worldPositionStays, bool activate = true)
+    public static SceneObject Clone(SceneObject original, Transform? parent, bool worldPositionStays, bool activate = true) =>
+        CloneInto(original, parent?.SceneObject.Scene ?? Engine.Current.ActiveScene, parent, worldPositionStays, activate);
+
+    /// <summary>Clones into <paramref name="scene"/> (null: detached, for templates built from templates).</summary>
+    internal static SceneObject CloneInto(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays, bool activate)
     {
         var engine = Engine.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -22,7 +26,7 @@ public static class ObjectCloner
         SceneObject copy;
         try
         {
-            copy = CopyTree(original, parent?.SceneObject.Scene ?? engine.ActiveScene, map);
+            copy = CopyTree(original, parent == null ? scene : null, map);
             foreach (var pair in map.ToArray())
                 if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
             if (parent != null)
