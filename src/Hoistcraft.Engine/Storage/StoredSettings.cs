@@ -37,19 +37,41 @@ public static class StoredSettings
             dirty = false;
             values = new();
             path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
-            if (path == null || !File.Exists(path)) return;
+            if (path == null) return;
+            // A temporary file left by a crash mid-write is never newer than a complete write.
+            try { File.Delete(path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!File.Exists(path)) return;
+            string text;
+            try { text = File.ReadAllText(path, Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Moved aside too, so the next write does not overwrite what may still be rescued.
+                MoveAside(path, e.Message);
+                return;
+            }
             try
             {
-                values = Parse(File.ReadAllText(path, Encoding.UTF8));
+                values = Parse(text);
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or OverflowException)
             {
-                string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                try { File.Move(path, aside, true); } catch (IOException) { }
-                Log.Error($"Stored settings file '{path}' could not be read ({e.Message}); moved to '{aside}', starting from defaults.");
+                MoveAside(path, e.Message);
                 values = new();
             }
         }
+    }
+
+    private static void MoveAside(string file, string reason)
+    {
+        string aside = file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        for (int n = 2; File.Exists(aside); n++) aside = file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + n;
+        try { File.Move(file, aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings file '{file}' could not be read ({reason}) nor moved aside ({e.Message}); starting from defaults.");
+            return;
+        }
+        Log.Error($"Stored settings file '{file}' could not be read ({reason}); moved to '{aside}', starting from defaults.");
     }
 
     public static bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
@@ -125,7 +147,8 @@ public static class StoredSettings
     {
         dirty = true;
         if (path == null) return;
-        debounce ??= new Timer(_ => { try { Save(); } catch (IOException e) { Log.Error("Stored settings write failed: " + e.Message); } },
+        // Runs on a pool thread: any failure there must be logged, never end the process.
+        debounce ??= new Timer(_ => { try { Save(); } catch (Exception e) { Log.Error("Stored settings write failed: " + e.Message); } },
             null, TimeSpan.FromSeconds(DebounceSeconds), Timeout.InfiniteTimeSpan);
     }
 
@@ -154,7 +177,11 @@ public static class StoredSettings
                 switch (v.Kind)
                 {
                     case StoredKind.Int: w.WriteNumber("int", v.Int); break;
-                    case StoredKind.Float: w.WriteNumber("float", v.Float); break;
+                    case StoredKind.Float:
+                        // JSON has no NaN or infinities; they are kept as their names.
+                        if (float.IsFinite(v.Float)) w.WriteNumber("float", v.Float);
+                        else w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
                     default: w.WriteString("string", v.String); break;
                 }
                 w.WriteEndObject();
@@ -173,12 +200,16 @@ public static class StoredSettings
         {
             if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"key '{p.Name}' has no typed value");
             if (p.Value.TryGetProperty("int", out var i)) map[p.Name] = new StoredValue(StoredKind.Int, i.GetInt32(), 0f, null);
-            else if (p.Value.TryGetProperty("float", out var f)) map[p.Name] = new StoredValue(StoredKind.Float, 0, f.GetSingle(), null);
+            else if (p.Value.TryGetProperty("float", out var f)) map[p.Name] = new StoredValue(StoredKind.Float, 0, ReadFloat(f), null);
             else if (p.Value.TryGetProperty("string", out var s)) map[p.Name] = new StoredValue(StoredKind.String, 0, 0f, s.GetString() ?? "");
             else throw new InvalidDataException($"key '{p.Name}' has no typed value");
         }
         return map;
     }
+
+    private static float ReadFloat(JsonElement e) => e.ValueKind == JsonValueKind.String
+        ? float.Parse(e.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+        : e.GetSingle();
 
     private enum StoredKind { Int, Float, String }
     private readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? String);

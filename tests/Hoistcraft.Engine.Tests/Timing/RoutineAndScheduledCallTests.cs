@@ -1,0 +1,140 @@
+using System.Collections;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
+
+namespace Hoistcraft.Engine.Tests.Timing;
+
+public sealed class RoutineAndScheduledCallTests : IDisposable
+{
+    private readonly HeadlessHost host = new() { FrameDelta = 0.125f };
+    private readonly List<string> log = new();
+    private readonly Owner owner;
+
+    public RoutineAndScheduledCallTests()
+    {
+        owner = new SceneObject("owner").AddComponent<Owner>();
+        owner.Log = log;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Owner : Component
+    {
+        public List<string> Log = new();
+        public void Ping() => Log.Add("ping");
+        public void Pong() => Log.Add("pong");
+
+        public IEnumerator Ticks(string id, Func<object?> wait)
+        {
+            for (int i = 0; ; i++)
+            {
+                yield return wait();
+                Log.Add(id + i);
+            }
+        }
+    }
+
+    private int Count(string prefix) => log.Count(x => x.StartsWith(prefix, StringComparison.Ordinal));
+
+    [Fact]
+    public void TimeScaleZeroStopsScaledWaitsAndCallsOnly()
+    {
+        owner.StartRoutine(owner.Ticks("scaled", () => Wait.Seconds(0.25f)));
+        owner.StartRoutine(owner.Ticks("unscaled", () => Wait.UnscaledSeconds(0.25f)));
+        owner.StartRoutine(owner.Ticks("frame", () => null));
+        owner.StartRoutine(owner.Ticks("fixed", () => Wait.FixedStep));
+        owner.ScheduleCall(owner.Ping, 0.25f);
+        owner.ScheduleRepeating(owner.Pong, 0.25f, 0.25f);
+
+        Time.TimeScale = 0f;
+        host.Step(8); // one unscaled second
+        Assert.Equal(0, Count("scaled"));
+        Assert.Equal(0, Count("fixed"));
+        Assert.DoesNotContain(log, x => x is "ping" or "pong");
+        Assert.Equal(4, Count("unscaled"));
+        Assert.Equal(8, Count("frame"));
+        Assert.True(owner.IsCallScheduled(nameof(Owner.Ping)));
+
+        Time.TimeScale = 1f;
+        log.Clear();
+        host.Step(4); // half a second of game time
+        Assert.Equal(2, Count("scaled"));
+        Assert.Single(log, "ping");
+        Assert.Equal(2, log.Count(x => x == "pong"));
+        Assert.False(owner.IsCallScheduled(nameof(Owner.Ping)));
+        Assert.True(owner.IsCallScheduled(nameof(Owner.Pong)));
+    }
+
+    [Fact]
+    public void CancelByNameTakesEveryPendingCallOfThatOperation()
+    {
+        owner.ScheduleCall(owner.Ping, 0.125f);
+        owner.ScheduleRepeating(owner.Ping, 0.25f, 0.125f);
+        owner.ScheduleCall(owner.Pong, 0.125f);
+        owner.CancelScheduledCall(nameof(Owner.Ping));
+        Assert.False(owner.IsCallScheduled(nameof(Owner.Ping)));
+        host.Step(4);
+        Assert.Equal(new[] { "pong" }, log);
+        Assert.False(owner.IsCallScheduled());
+    }
+
+    [Fact]
+    public void DestroyingTheOwnerStopsRoutinesAndCancelsCalls()
+    {
+        var r = owner.StartRoutine(owner.Ticks("scaled", () => Wait.Seconds(0.125f)));
+        owner.ScheduleRepeating(owner.Pong, 0.125f, 0.125f);
+        host.Step(2);
+        Assert.Equal(2, Count("scaled"));
+
+        EngineObject.Destroy(owner.SceneObject);
+        host.Step();
+        log.Clear();
+        host.Step(4);
+        Assert.Empty(log);
+        Assert.False(r.IsRunning);
+        Assert.False(owner.IsCallScheduled());
+    }
+
+    [Fact]
+    public void DeactivatingTheOwnerStopsRoutinesForGoodButNotScheduledCalls()
+    {
+        var r = owner.StartRoutine(owner.Ticks("frame", () => null));
+        owner.ScheduleRepeating(owner.Pong, 0.125f, 0.125f);
+        host.Step();
+        owner.SceneObject.SetActive(false);
+        Assert.False(r.IsRunning);
+        host.Step(2);
+        owner.SceneObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(1, Count("frame"));
+        // Scheduled calls belong to the component, not to its object's active state.
+        Assert.Equal(5, log.Count(x => x == "pong"));
+        Assert.Throws<InvalidOperationException>(() => { owner.SceneObject.SetActive(false); owner.StartRoutine(owner.Ticks("x", () => null)); });
+    }
+
+    [Fact]
+    public void RoutinesWaitForEachOtherAndForConditions()
+    {
+        bool open = false;
+        IEnumerator Inner() { yield return Wait.Seconds(0.25f); log.Add("inner"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("after-inner");
+            yield return Wait.Until(() => open);
+            log.Add("opened");
+            yield return Wait.EndOfFrame;
+            log.Add("end");
+        }
+        var r = owner.StartRoutine(Outer());
+        host.Step(2);
+        Assert.Equal(new[] { "inner", "after-inner" }, log);
+        host.Step(3);
+        Assert.Equal(2, log.Count);
+        open = true;
+        host.Step();
+        Assert.Equal(new[] { "inner", "after-inner", "opened", "end" }, log);
+        Assert.False(r.IsRunning);
+    }
+}
