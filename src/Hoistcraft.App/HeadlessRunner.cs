@@ -14,7 +14,7 @@ public static class HeadlessRunner
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
         if (options.Scene != null) engine.LoadSceneNow(options.Scene);
-        else if (engine.BuildScenes.Count > 0) engine.LoadSceneNow(engine.BuildScenes[0]);
+        else GameEntry.Boot(engine, options.Level);
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
         engine.Shutdown();

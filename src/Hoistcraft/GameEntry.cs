@@ -1,0 +1,33 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+
+namespace Hoistcraft;
+
+/// <summary>How a host starts the game: after the scene sources and build list are installed.</summary>
+public static class GameEntry
+{
+    /// <summary>
+    /// Loads the boot scene (build index 0). In a development build <paramref name="startLevel"/>
+    /// is stored as the current level first, so any level can be opened directly.
+    /// </summary>
+    public static bool Boot(Engine.Engine engine, int? startLevel = null)
+    {
+        if (startLevel is int level)
+        {
+            if (!Application.IsDevelopmentBuild) Log.Warning("--level is a development option; ignored (add --dev).");
+            else if (level < 1) Log.Warning($"--level {level}: levels start at 1; ignored.");
+            else
+            {
+                StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
+                Log.Info($"Development start: current level set to {level}.");
+            }
+        }
+        if (engine.BuildScenes.Count == 0)
+        {
+            Log.Error("Boot: the build has no scene list (assets/scenes/build.json); nothing to start.");
+            return false;
+        }
+        engine.LoadSceneNow(engine.BuildScenes[0]);
+        return engine.ActiveScene.Name == engine.BuildScenes[0];
+    }
+}

@@ -1,0 +1,96 @@
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Platform;
+
+namespace Hoistcraft;
+
+/// <summary>Holds the run's variant and starts the first level once configuration is present.</summary>
+public sealed class GameManager : IManager
+{
+    public const string FirstVariantKey = "currProvidedTestVersionA";
+
+    private static GameManager? instance;
+
+    /// <summary>The run's game manager; the boot sequence creates it.</summary>
+    public static GameManager Instance => instance ?? throw new InvalidOperationException("GameManager does not exist yet; the boot scene creates it.");
+    public static bool HasInstance => instance != null;
+
+    public GameCameraSystem CameraSystem = new();
+    public ABTestAsset ABTest;
+    public List<GameConfig> configVariations;
+    public GameConfigManager? gameConfigManager;
+    public bool dataLoaded;
+    private GameConfig? gameConfig;
+
+    public GameManager(ABTestAsset abTest, List<GameConfig> variations)
+    {
+        ABTest = abTest;
+        configVariations = variations;
+    }
+
+    /// <summary>The chosen variant.</summary>
+    public GameConfig GameConfig => gameConfig ?? throw new InvalidOperationException("No configuration variant has been chosen.");
+
+    /// <summary>Why boot stopped, or null while it goes on.</summary>
+    public string? BootError { get; private set; }
+
+    public void Initialize()
+    {
+        Application.TargetFrameRate = 60;
+        if (configVariations.Count == 0)
+        {
+            Fail("the configuration variant list is empty (ManagerInitializer.gameConfigs); no level can be chosen.");
+            return;
+        }
+        gameConfig = configVariations[0];
+        ABTest.currentConfig = gameConfig;
+        if (!gameConfig.HasLevels)
+        {
+            Fail($"the default variant '{gameConfig.variation}' has no level scenes.");
+            return;
+        }
+        instance = this;
+        gameConfigManager = new GameConfigManager(configVariations);
+        gameConfigManager.RemoteDataLoaded += OnRemoteConfigLoaded;
+        RunServices.Updates.AddOnUpdateHandler(WaitForConfiguration, false);
+    }
+
+    private void Fail(string why)
+    {
+        BootError = why;
+        Log.Error("Boot stopped: " + why);
+    }
+
+    public void GameInit() => gameConfigManager?.LoadABGroupData();
+
+    public GameConfig GetGameConfigAsset(GrappleStrategyType type) =>
+        (gameConfigManager ?? throw new InvalidOperationException("GameManager is not initialised.")).GetGameConfigVariation(type);
+
+    public void OverrideConfig(GameConfig config)
+    {
+        gameConfig = config;
+        ABTest.currentConfig = config;
+    }
+
+    public void SetConfigVariations(List<GameConfig> list) => configVariations = list;
+
+    private void OnRemoteConfigLoaded(GameConfig config)
+    {
+        gameConfig = config;
+        ABTest.currentConfig = config;
+        if (gameConfigManager != null) gameConfigManager.RemoteDataLoaded -= OnRemoteConfigLoaded;
+        dataLoaded = true;
+    }
+
+    private void WaitForConfiguration()
+    {
+        if (dataLoaded) StartGame();
+    }
+
+    private void StartGame()
+    {
+        RunServices.Updates.RemoveOnUpdateHandler(WaitForConfiguration, false);
+        var save = SaveManager.Instance;
+        if (string.IsNullOrEmpty(save.LoadString(FirstVariantKey, ""))) save.Save(FirstVariantKey, GameConfig.variation);
+        LevelManager.Instance.LoadLevel();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft;
+
+/// <summary>
+/// Turns the pointer notifications of the full-screen input surface into the game's tap, hold,
+/// release, drag and swipe events. Positions and deltas are screen pixels, origin top-left, y down.
+/// </summary>
+public sealed partial class InputManager : Component
+{
+    public static InputManager? Instance { get; private set; }
+
+    /// <summary>A finger went down (raised on the way down, not on release).</summary>
+    public event Action? OnTapEv;
+    /// <summary>The finger went up.</summary>
+    public event Action? OnReleaseEv;
+    /// <summary>Every frame while the finger is down (a level-bound handler: a level load stops it).</summary>
+    public event Action? OnHoldEv;
+    /// <summary>At the end of every drag, <see cref="SwipeType.None"/> included.</summary>
+    public event Action<SwipeType>? OnSwipeEv;
+    /// <summary>Every drag movement: pixels moved since the previous drag notification.</summary>
+    public event Action<Vector2>? OnDragEv;
+
+    /// <summary>Swipe threshold in screen pixels, set in the scene.</summary>
+    public float minSwipeDistance = 100f;
+    public bool isHolding;
+    public Vector2 startDragPosition;
+    public Vector2 startHoldPos;
+
+    protected override void OnCreate()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private bool IsTheManager => Instance == this;
+
+    /// <summary>A finger went down at <paramref name="position"/>; a second finger while one is held does nothing.</summary>
+    public void HandlePointerDown(Vector2 position, Vector2 pressPosition)
+    {
+        if (!IsTheManager || isHolding) return;
+        startDragPosition = position;
+        startHoldPos = pressPosition;
+        isHolding = true;
+        OnTapEv?.Invoke();
+        UpdateService.Instance?.AddOnUpdateHandler(HoldStep, false);
+    }
+
+    public void HandlePointerUp()
+    {
+        if (!IsTheManager) return;
+        UpdateService.Instance?.RemoveOnUpdateHandler(HoldStep, false);
+        isHolding = false;
+        OnReleaseEv?.Invoke();
+    }
+
+    public void HandleBeginDrag(Vector2 position)
+    {
+        if (IsTheManager) startDragPosition = position;
+    }
+
+    public void HandleDrag(Vector2 delta)
+    {
+        if (IsTheManager) OnDragEv?.Invoke(delta);
+    }
+
+    public void HandleEndDrag(Vector2 position)
+    {
+        if (IsTheManager) OnSwipeEv?.Invoke(ClassifySwipe(startDragPosition, position, minSwipeDistance));
+    }
+
+    private void HoldStep() => OnHoldEv?.Invoke();
+
+    /// <summary>
+    /// The swipe rule: no axis beyond <paramref name="minDistance"/> (strictly) → None; a mostly
+    /// horizontal move → Left or Right; otherwise (ties go vertical) Up or Down as the finger moved
+    /// on screen (pixel y grows downwards).
+    /// </summary>
+    public static SwipeType ClassifySwipe(Vector2 start, Vector2 end, float minDistance)
+    {
+        float dx = end.X - start.X, dy = end.Y - start.Y;
+        if (MathF.Abs(dx) <= minDistance && MathF.Abs(dy) <= minDistance) return SwipeType.None;
+        if (MathF.Abs(dx) > MathF.Abs(dy)) return start.X > end.X ? SwipeType.Left : SwipeType.Right;
+        return end.Y > start.Y ? SwipeType.Down : SwipeType.Up;
+    }
+}

@@ -1,0 +1,36 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft;
+
+/// <summary>
+/// The boot scene's bootstrap: creates the game, level and save managers, delivers the variant
+/// and so starts the first level load.
+/// </summary>
+public sealed class ManagerInitializer : Component
+{
+    /// <summary>The variants, the first being the default; when empty, read from <see cref="variantList"/>.</summary>
+    public List<GameConfig> gameConfigs = new();
+
+    /// <summary>The variant list file under the assets folder.</summary>
+    public string variantList = GameConfigFiles.DefaultVariantList;
+
+    public ABTestAsset ABTest = ABTestAsset.Shared;
+
+    protected override void OnStart()
+    {
+        if (gameConfigs.Count == 0 && !string.IsNullOrEmpty(variantList))
+            gameConfigs = GameConfigFiles.LoadVariantList(variantList);
+
+        Log.Info("TEST 1");
+        var game = new GameManager(ABTest, gameConfigs);
+        Log.Info("TEST 2");
+        Log.Info("TEST 3 = " + ABTest);
+        game.Initialize();
+        if (game.BootError != null) return;
+
+        new LevelManager(ABTest).Initialize();
+        new SaveManager().Initialize();
+        game.GameInit();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
+
+namespace Hoistcraft;
+
+/// <summary>
+/// Owns what outlives level scenes in the interface: the stack of open popups and the full-screen
+/// fade mask that covers scene changes. Fades run on unscaled time, so they also run while the game is paused.
+/// </summary>
+public sealed partial class UIService : Component
+{
+    public static UIService? Instance { get; private set; }
+
+    /// <summary>Raised when a fade-out has reached full cover.</summary>
+    public event Action? OnFadeComplete;
+
+    /// <summary>Seconds one fade takes, set in the scene.</summary>
+    public float fadeTime = 0.5f;
+
+    public Stack<IPopUp> allPopupsActive = new();
+
+    private Routine? fadeRoutine;
+    private LevelManager? subscribedLevels;
+
+    /// <summary>The mask's current alpha: 1 = the screen is covered.</summary>
+    public float FadeAlpha { get; private set; }
+
+    /// <summary>True while a fade routine runs.</summary>
+    public bool IsFading => fadeRoutine is { IsRunning: true };
+
+    protected override void OnCreate()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        allPopupsActive = new Stack<IPopUp>();
+        Instance = this;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnStart()
+    {
+        if (Instance != this) return;
+        if (!LevelManager.HasInstance)
+        {
+            Log.Warning("UIService started before the level manager exists; scene loads will not fade in. The boot scene must start ManagerInitializer first.");
+            return;
+        }
+        subscribedLevels = LevelManager.Instance;
+        subscribedLevels.OnLevelChanged += StartFadeIn;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedLevels != null) subscribedLevels.OnLevelChanged -= StartFadeIn;
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Going to the background settles a running popup transition at once.
+        if (!paused) return;
+        var current = CurrentActivePopup;
+        if (current.IsAlive() && current!.IsOnTransition) current.ForceTransition();
+    }
+
+    // ---- Fades ----
+
+    /// <summary>Fades the mask from clear to opaque, then raises <see cref="OnFadeComplete"/>; the mask stays up.</summary>
+    public void StartFadeOut() => fadeRoutine = StartRoutine(Fade(fadeOut: true));
+
+    /// <summary>Fades the mask from opaque to clear, then hides it.</summary>
+    public void StartFadeIn() => fadeRoutine = StartRoutine(Fade(fadeOut: false));
+
+    private IEnumerator Fade(bool fadeOut)
+    {
+        ShowMask();
+        float t = 0f;
+        SetMaskAlpha(fadeOut ? 0f : 1f);
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            t += fadeTime > 0f ? Time.UnscaledDeltaTime / fadeTime : 1f;
+            // Summed frame fractions fall a hair short of 1 in floating point; count that as done.
+            if (t >= 1f - 1e-4f) break;
+            SetMaskAlpha(fadeOut ? t : 1f - t);
+        }
+        if (fadeOut)
+        {
+            SetMaskAlpha(1f);
+            OnFadeComplete?.Invoke();
+        }
+        else
+        {
+            SetMaskAlpha(0f);
+            HideMask();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Services.Haptics;
+
+namespace Hoistcraft.Meta;
+
+/// <summary>
+/// Plays haptic cues unless the player turned vibration off. The switch lives in stored settings,
+/// so the static operations work with or without an instance in the scene.
+/// </summary>
+public sealed class HapticFeedbackManager : Component
+{
+    public const string VibrationKey = "IsVibrationOn";
+
+    /// <summary>The device haptics; the local stand-in unless the host supplies another.</summary>
+    public static IHaptics Device { get; set; } = new LocalHaptics();
+
+    protected override void OnCreate() => DontDestroyOnLoad(this);
+
+    /// <summary>On exactly when the stored value is 1; absent counts as on.</summary>
+    public static bool IsHapticFeedbackOn() => StoredSettings.GetInt(VibrationKey, 1) == 1;
+
+    public static void ToggleHapticFeedbackStatus() => StoredSettings.SetInt(VibrationKey, IsHapticFeedbackOn() ? 0 : 1);
+
+    public static void SetHapticImpact(ImpactType impactType)
+    {
+        if (!IsHapticFeedbackOn()) return;
+        Device.Play(impactType switch
+        {
+            ImpactType.Heavy => HapticPreset.HeavyImpact,
+            ImpactType.Medium => HapticPreset.MediumImpact,
+            _ => HapticPreset.LightImpact,
+        });
+    }
+}
