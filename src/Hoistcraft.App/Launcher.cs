@@ -23,8 +23,7 @@ public static class Launcher
         {
             if (options.Validate) return AssetCheck.Run();
             if (options.Headless) return HeadlessRunner.Run(options);
-            Console.Error.WriteLine("The window host is not built yet; run with --headless.");
-            return 1;
+            return WindowRunner.Run(options);
         }
         finally
         {

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using RL = Raylib_cs;
+
+namespace Hoistcraft.Engine.Raylib;
+
+/// <summary>Turns the window's mouse and keyboard into the engine's pointer events and key state.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key key, RL.KeyboardKey raylib)[] keys =
+    {
+        (Key.E, RL.KeyboardKey.E), (Key.Q, RL.KeyboardKey.Q), (Key.R, RL.KeyboardKey.R),
+        (Key.Escape, RL.KeyboardKey.Escape), (Key.Space, RL.KeyboardKey.Space),
+        (Key.F1, RL.KeyboardKey.F1), (Key.F2, RL.KeyboardKey.F2), (Key.F3, RL.KeyboardKey.F3), (Key.F11, RL.KeyboardKey.F11),
+        (Key.Left, RL.KeyboardKey.Left), (Key.Right, RL.KeyboardKey.Right), (Key.Up, RL.KeyboardKey.Up), (Key.Down, RL.KeyboardKey.Down),
+    };
+
+    private bool held;
+    private Vector2 last = new(float.NaN);
+
+    /// <summary>Reads this frame's input; <paramref name="scale"/> maps window points to framebuffer pixels.</summary>
+    public void Poll(Vector2 scale)
+    {
+        var pos = RL.Raylib.GetMousePosition() * scale;
+        bool down = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        if (pos != last && !float.IsNaN(last.X)) Input.QueuePointer(new PointerEvent(PointerPhase.Move, pos));
+        if (down && !held) Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));
+        else if (!down && held) Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
+        held = down;
+        last = pos;
+        foreach (var (key, rk) in keys) Input.SetKey(key, RL.Raylib.IsKeyDown(rk));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Raylib.Rendering;
+using RL = Raylib_cs;
+
+namespace Hoistcraft.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a desktop window: polls input, steps the engine with the real frame time,
+/// draws the scene, the UI and (in development builds) a frame-time overlay.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    private readonly Engine engine;
+    private readonly WindowOptions options;
+    private readonly RaylibPlatformHost platform = new();
+    private readonly RaylibInput input = new();
+    private SceneRenderer? renderer;
+    private double drawMs, smoothFrameMs;
+    private bool focusSeen, focused;
+
+    public RaylibWindowHost(Engine engine, WindowOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+    }
+
+    /// <summary>True when a window can be opened here (a display is set on Linux).</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "No display: DISPLAY is not set. Run under a desktop session or xvfb-run, or pass --headless.";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens the window, runs until it is closed or the frame limit is reached, and returns an exit code.</summary>
+    public int Run(Action? afterWindowOpen = null)
+    {
+        if (!DisplayAvailable(out var reason)) { Console.Error.WriteLine(reason); return 3; }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint);
+        int w = Math.Max(options.Width, 1), h = Math.Max(options.Height, 1);
+        RL.Raylib.InitWindow(w, h, options.Title);
+        if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("The window could not be opened."); return 3; }
+        RL.Raylib.SetWindowMinSize(Math.Min(options.MinWidth, w), Math.Min(options.MinHeight, h));
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        int targetFps = Application.TargetFrameRate;
+        RL.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        var previousHost = Application.Host;
+        Application.Host = platform;
+        renderer = new SceneRenderer();
+        renderer.Load();
+        int exitCode = 0;
+        try
+        {
+            UpdateScreenSize();
+            afterWindowOpen?.Invoke();
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            int frame = 0;
+            while (true)
+            {
+                if (RL.Raylib.WindowShouldClose() || platform.QuitRequested) break;
+                if (Application.TargetFrameRate != targetFps) { targetFps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(Math.Max(0, targetFps)); }
+                if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+                TrackFocus();
+                var scale = UpdateScreenSize();
+                input.Poll(scale);
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - last);
+                last = now;
+                engine.Frame(frame == 0 ? 1f / Math.Max(30, targetFps > 0 ? targetFps : 60) : dt);
+                frame++;
+
+                bool lastFrame = options.Frames is { } n && frame >= n;
+                long t0 = Stopwatch.GetTimestamp();
+                RL.Raylib.BeginDrawing();
+                renderer.Draw(Screen.Width, Screen.Height);
+                UI.RaylibUiRenderer.Draw(engine);
+                if (options.Development) DrawOverlay(dt);
+                RL.Rlgl.DrawRenderBatchActive();
+                drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (lastFrame && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
+                RL.Raylib.EndDrawing();
+                smoothFrameMs = smoothFrameMs == 0 ? dt * 1000 : smoothFrameMs * 0.95 + dt * 1000 * 0.05;
+                if (lastFrame) break;
+            }
+        }
+        finally
+        {
+            engine.Quit();
+            renderer.Dispose();
+            RL.Raylib.CloseWindow();
+            Application.Host = previousHost;
+        }
+        return exitCode;
+    }
+
+    /// <summary>Frame-time figures of the last frame: total (smoothed), engine logic, physics and drawing, ms.</summary>
+    public (double frame, double logic, double physics, double draw) LastTimings => (smoothFrameMs, engine.LastLogicMs, engine.LastPhysicsMs, drawMs);
+
+    private Vector2 UpdateScreenSize()
+    {
+        int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
+        int sw = Math.Max(1, RL.Raylib.GetScreenWidth()), sh = Math.Max(1, RL.Raylib.GetScreenHeight());
+        Screen.SetSize(rw, rh);
+        return new Vector2(rw / (float)sw, rh / (float)sh);
+    }
+
+    private void TrackFocus()
+    {
+        bool now = RL.Raylib.IsWindowFocused();
+        // A window manager may report no focus until the window is first shown; count changes from then on.
+        if (!focusSeen) { if (now) { focusSeen = true; focused = true; } return; }
+        if (now == focused) return;
+        focused = now;
+        engine.SetPaused(!now);
+    }
+
+    private void DrawOverlay(float dt)
+    {
+        var t = LastTimings;
+        string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris";
+        RL.Raylib.DrawRectangle(6, 6, 300, 62, new RL.Color(0, 0, 0, 120));
+        RL.Raylib.DrawText(text, 12, 10, 16, new RL.Color(255, 255, 255, 230));
+        _ = dt;
+    }
+
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.Raylib.LoadImageFromScreen();
+            bool ok = RL.Raylib.ExportImage(img, full);
+            RL.Raylib.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot written to {full}");
+            else Log.Error($"Could not write the screenshot to {full}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

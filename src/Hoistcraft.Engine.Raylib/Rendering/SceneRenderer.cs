@@ -1,0 +1,257 @@
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Rendering;
+using RL = Raylib_cs;
+using static Hoistcraft.Engine.Raylib.Rendering.RaylibConvert;
+
+namespace Hoistcraft.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's render data for the main camera: sky, lit meshes with fog, drop shadows,
+/// outlines, see-through meshes, particles, then camera-facing sprites and texts.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshCache meshes = new();
+    private readonly SpriteTextRenderer overlay = new();
+    private RL.Shader shader;
+    private RL.Material material;
+    private RL.Texture2D softDot;
+    private int locEmission, locLightDir, locLightColor, locAmbient, locCamPos, locFogColor, locFogRange, locSoften, locUnlit, locOutline;
+    private readonly List<(MeshRenderer r, float depth)> transparent = new();
+    private int frame;
+
+    /// <summary>Triangles drawn in the last frame (for the development overlay).</summary>
+    public int LastTriangles { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    public void Load()
+    {
+        shader = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locEmission = RL.Raylib.GetShaderLocation(shader, "emission");
+        locLightDir = RL.Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = RL.Raylib.GetShaderLocation(shader, "ambient");
+        locCamPos = RL.Raylib.GetShaderLocation(shader, "camPos");
+        locFogColor = RL.Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = RL.Raylib.GetShaderLocation(shader, "fogRange");
+        locSoften = RL.Raylib.GetShaderLocation(shader, "soften");
+        locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
+        locOutline = RL.Raylib.GetShaderLocation(shader, "outlineWidth");
+        var img = RL.Raylib.GenImageGradientRadial(64, 64, 0.1f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
+        softDot = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        RL.Raylib.SetTextureFilter(softDot, RL.TextureFilter.Bilinear);
+        overlay.Load();
+    }
+
+    public void Draw(int width, int height)
+    {
+        frame++;
+        LastTriangles = 0; LastDrawCalls = 0;
+        var reg = RenderRegistry.Current;
+        var cam = Camera.Main;
+        var clear = cam?.ClearMode == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.SkyBottomColor;
+        RL.Raylib.ClearBackground(ToRaylib(clear));
+        if (cam == null) return;
+        if (cam.ClearMode == CameraClear.Sky)
+            RL.Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(RenderSettings.SkyTopColor), ToRaylib(RenderSettings.SkyBottomColor));
+
+        float aspect = width / (float)Math.Max(1, height);
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var camPos = cam.Transform.Position;
+        var camForward = cam.Transform.Forward;
+
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(ToRaylib(proj));
+        RL.Rlgl.SetMatrixModelView(ToRaylib(view));
+        SetSceneUniforms(camPos);
+
+        // Opaque meshes; see-through ones are collected and drawn back to front after shadows.
+        transparent.Clear();
+        foreach (var r in reg.MeshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var mat = r.SharedMaterial ?? Material.Default;
+            if (r.Transparent || mat.Color.A < 0.999f)
+            {
+                if (mat.Color.A > 0.001f) transparent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camForward)));
+                continue;
+            }
+            DrawRenderer(r, mat, 0f, null);
+        }
+
+        DrawShadows(reg);
+        DrawOutlines(reg);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (r, _) in transparent) DrawRenderer(r, r.SharedMaterial ?? Material.Default, 0f, null);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(reg, view);
+        DrawDebugLines();
+        RL.Raylib.EndMode3D();
+
+        overlay.Draw(reg, cam, width, height);
+        if (frame % 120 == 0) meshes.Sweep();
+    }
+
+    private void SetSceneUniforms(Vector3 camPos)
+    {
+        var light = Light.Main;
+        var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light != null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
+        SetVec3(locLightDir, dir);
+        SetVec3(locLightColor, lc);
+        SetVec3(locAmbient, Rgb(RenderSettings.AmbientColor));
+        SetVec3(locCamPos, camPos);
+        SetVec3(locFogColor, Rgb(RenderSettings.FogColor));
+        var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : new Vector2(0, 0);
+        RL.Raylib.SetShaderValue(shader, locFogRange, fog, RL.ShaderUniformDataType.Vec2);
+        var dof = RenderSettings.DepthOfField;
+        SetVec3(locSoften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
+        RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(shader, loc, v, RL.ShaderUniformDataType.Vec3);
+
+    private void DrawRenderer(MeshRenderer r, Material mat, float outlineWidth, Color? flat)
+    {
+        var mesh = r.Mesh!;
+        RL.Mesh? gpu = r.HasBlendShapeWeights && mesh.BlendShapeCount > 0 ? meshes.GetMorphed(r, mesh) : meshes.Get(mesh);
+        if (gpu == null) return;
+        var color = flat ?? mat.Color;
+        var emission = flat.HasValue ? Vector3.Zero : Rgb(mat.EmissionColor) * mat.EmissionIntensity;
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        SetVec3(locEmission, emission);
+        bool unlit = flat.HasValue || mat.Unlit;
+        if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 1, RL.ShaderUniformDataType.Int);
+        if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, outlineWidth, RL.ShaderUniformDataType.Float);
+        RL.Raylib.DrawMesh(gpu.Value, material, ToRaylib(r.Transform.LocalToWorldMatrix));
+        if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
+        if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
+        LastTriangles += gpu.Value.TriangleCount;
+        LastDrawCalls++;
+    }
+
+    private void DrawOutlines(RenderRegistry reg)
+    {
+        if (reg.Outlines.Count == 0) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(0); // cull front faces: the inflated back shell shows as a rim
+        foreach (var o in reg.Outlines)
+        {
+            if (!o.IsActiveAndEnabled || o.Width <= 0) continue;
+            foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+                var s = r.Transform.LossyScale;
+                float scale = MathF.Max(1e-4f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
+                DrawRenderer(r, Material.Default, o.Width / scale, o.Color);
+            }
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Soft round blobs on the highest surface below each shadow caster.</summary>
+    private void DrawShadows(RenderRegistry reg)
+    {
+        float strength = RenderSettings.ShadowStrength;
+        if (strength <= 0) return;
+        bool any = false;
+        foreach (var caster in reg.MeshRenderers)
+        {
+            if (!caster.CastShadows || !caster.IsActiveAndEnabled || caster.Mesh == null) continue;
+            var (min, max) = caster.WorldBounds;
+            var centre = (min + max) / 2;
+            float ground = RenderSettings.ShadowGroundHeight;
+            foreach (var other in reg.MeshRenderers)
+            {
+                if (other == caster || other.CastShadows || !other.IsActiveAndEnabled || other.Mesh == null) continue;
+                var (omin, omax) = other.WorldBounds;
+                if (centre.X < omin.X || centre.X > omax.X || centre.Z < omin.Z || centre.Z > omax.Z) continue;
+                if (omax.Y <= min.Y + 0.05f && omax.Y > ground) ground = omax.Y;
+            }
+            float height = MathF.Max(0f, min.Y - ground);
+            float radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.62f * (1f + height * 0.08f);
+            float alpha = strength * Math.Clamp(1f - height / 12f, 0f, 1f);
+            if (alpha <= 0.01f || radius <= 0) continue;
+            if (!any) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthMask(); RL.Rlgl.DisableBackfaceCulling(); RL.Rlgl.SetTexture(softDot.Id); RL.Rlgl.Begin(7); any = true; }
+            float y = ground + 0.015f;
+            RL.Rlgl.Color4ub(30, 40, 70, (byte)(alpha * 255));
+            RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(centre.X - radius, y, centre.Z - radius);
+            RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(centre.X - radius, y, centre.Z + radius);
+            RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(centre.X + radius, y, centre.Z + radius);
+            RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(centre.X + radius, y, centre.Z - radius);
+        }
+        if (any)
+        {
+            RL.Rlgl.End();
+            RL.Rlgl.SetTexture(0);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawParticles(RenderRegistry reg, Matrix4x4 view)
+    {
+        if (reg.ParticleEffects.Count == 0) return;
+        // Camera right and up in world space: the first two columns of the view rotation.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.SetTexture(softDot.Id);
+        RL.Rlgl.Begin(7);
+        foreach (var e in reg.ParticleEffects)
+        {
+            if (!e.IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in e.Particles)
+            {
+                float s = e.SizeOf(p) * 0.5f;
+                if (s <= 0) continue;
+                var c = ToRaylib(e.ColorOf(p));
+                var a = right * s; var b = up * s;
+                RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                RL.Rlgl.TexCoord2f(0, 0); var v = p.Position - a + b; RL.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                RL.Rlgl.TexCoord2f(0, 1); v = p.Position - a - b; RL.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                RL.Rlgl.TexCoord2f(1, 1); v = p.Position + a - b; RL.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                RL.Rlgl.TexCoord2f(1, 0); v = p.Position + a + b; RL.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            }
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugLines()
+    {
+        if (DebugDraw.Lines.Count == 0) return;
+        foreach (var l in DebugDraw.Lines)
+            RL.Raylib.DrawLine3D(l.From, l.To, ToRaylib(new Color(l.Color.X, l.Color.Y, l.Color.Z, l.Color.W)));
+        DebugDraw.Clear();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        overlay.Dispose();
+        RL.Raylib.UnloadTexture(softDot);
+        RL.Raylib.UnloadShader(shader);
+    }
+}
