@@ -58,7 +58,9 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var c = updateList[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeUpdate);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            // Inline guard: a method-group delegate here would allocate once per component per frame.
+            try { c.InvokeUpdate(); } catch (Exception e) { Report(e); }
         }
         foreach (var s in frameSystems.ToArray()) RunSystem(() => s.Frame());
         ResumeRoutines(RoutineWakeup.NextFrame);
@@ -69,7 +71,8 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var c = lateList[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeLateUpdate);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.InvokeLateUpdate(); } catch (Exception e) { Report(e); }
         }
         foreach (var s in lateSystems.ToArray()) RunSystem(() => s.LateFrame());
         ResumeRoutines(RoutineWakeup.EndOfFrame);
@@ -97,7 +100,8 @@ public sealed partial class Engine
             for (int i = 0; i < n; i++)
             {
                 var c = fixedList[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, c.InvokeFixedUpdate);
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.InvokeFixedUpdate(); } catch (Exception e) { Report(e); }
             }
             foreach (var s in fixedSystems.ToArray()) RunSystem(() => s.FixedStep(Time.FixedDeltaTime));
             ResumeRoutines(RoutineWakeup.FixedStep);
