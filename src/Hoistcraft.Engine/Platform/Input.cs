@@ -14,7 +14,7 @@ public enum Key { None, E, Q, R, Escape, Space, F1, F2, F3, F11, Left, Right, Up
 /// Pointer and keyboard state of the current frame. Hosts queue events; the engine routes them
 /// to the UI layer at step 2 of the frame and updates the polled state.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private static readonly List<PointerEvent> queued = new();
     private static readonly HashSet<Key> held = new();
@@ -44,6 +44,7 @@ public static class Input
         pressedThisFrame.Clear();
         foreach (var k in queuedPresses) pressedThisFrame.Add(k);
         queuedPresses.Clear();
+        BeginTextFrame();
         PointerEvent[] events;
         lock (queued) { events = queued.ToArray(); queued.Clear(); }
         foreach (var e in events)
@@ -65,6 +66,7 @@ public static class Input
     {
         lock (queued) queued.Clear();
         held.Clear(); pressedThisFrame.Clear(); queuedPresses.Clear();
+        ResetText();
         PointerHeld = false; PointerPressedThisFrame = false; PointerReleasedThisFrame = false;
         PointerPosition = Vector2.Zero;
     }

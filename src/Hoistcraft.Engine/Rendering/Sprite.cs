@@ -1,0 +1,26 @@
+namespace Hoistcraft.Engine.Rendering;
+
+/// <summary>
+/// A picture: a texture file under the assets folder, or a region of one. Region size 0 = the whole texture.
+/// In files: <c>{"TexturePath": "textures/ui/coin.png"}</c>.
+/// </summary>
+[Serializable]
+public sealed class Sprite
+{
+    /// <summary>Path of the image relative to the assets folder.</summary>
+    public string TexturePath = "";
+    /// <summary>Region in texture pixels, origin top-left; Width/Height 0 = whole texture.</summary>
+    public float RegionX, RegionY, RegionWidth, RegionHeight;
+    public string Name = "";
+
+    public Sprite() { }
+    public Sprite(string texturePath, string? name = null)
+    {
+        TexturePath = texturePath;
+        Name = name ?? Path.GetFileNameWithoutExtension(texturePath);
+    }
+
+    public bool HasRegion => RegionWidth > 0 && RegionHeight > 0;
+
+    public override string ToString() => Name.Length > 0 ? Name : TexturePath;
+}

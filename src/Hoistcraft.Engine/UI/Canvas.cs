@@ -1,0 +1,88 @@
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Engine.UI;
+
+/// <summary>
+/// A screen-space canvas: the root of a UI tree, drawn over the 3D frame.
+/// <para>
+/// Scaling: the canvas is laid out in reference units (<see cref="ReferenceResolution"/>, 1080 × 1920 by
+/// default) and scaled to the window by
+/// <c>scale = exp(lerp(ln(screenW / refW), ln(screenH / refH), MatchWidthOrHeight))</c>:
+/// 0 keeps the reference width across the window (height follows the window's shape), 1 keeps the
+/// reference height, 0.5 blends the two logarithmically. The canvas rectangle is the screen size ÷ scale.
+/// </para>
+/// <para>
+/// Its transform is kept at the screen centre with the scale as its local scale, so the world
+/// position of every UI element is in screen pixels with y up (origin bottom-left).
+/// Canvases draw in ascending <see cref="SortOrder"/> (ties: hierarchy order); the highest takes
+/// pointer events first. A canvas below another canvas's rectangle is laid out as a plain element.
+/// </para>
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder;
+    public Vector2 ReferenceResolution = new(1080, 1920);
+    /// <summary>0 = match width, 1 = match height.</summary>
+    public float MatchWidthOrHeight = 0.5f;
+    /// <summary>When false the canvas uses a scale of 1 (one unit = one pixel).</summary>
+    public bool ScaleWithScreenSize = true;
+
+    /// <summary>Pixels per canvas unit, as of the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas rectangle's size in canvas units, as of the last layout.</summary>
+    public Vector2 Size { get; private set; } = new(1080, 1920);
+
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+
+    /// <summary>True when this canvas has no canvas above it.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<RectTransform>() != null) return false;
+            return true;
+        }
+    }
+
+    internal int CreationIndex;
+
+    protected override void OnCreate()
+    {
+        _ = RectTransform;
+        EventSystem.For(Engine.Current).Register(this);
+        ApplyScreen(Screen.Width, Screen.Height);
+    }
+
+    protected override void OnDestroy() => EventSystem.Find(Engine.Current)?.Unregister(this);
+
+    /// <summary>The scale for a screen size (see the class summary).</summary>
+    public float ComputeScale(int screenWidth, int screenHeight)
+    {
+        if (!ScaleWithScreenSize) return 1f;
+        float rw = Math.Max(1f, ReferenceResolution.X), rh = Math.Max(1f, ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float lw = MathF.Log(screenWidth / rw), lh = MathF.Log(screenHeight / rh);
+        return MathF.Exp(lw + (lh - lw) * m);
+    }
+
+    internal void ApplyScreen(int screenWidth, int screenHeight)
+    {
+        ScaleFactor = ComputeScale(screenWidth, screenHeight);
+        Size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        if (!IsRootCanvas) { RectTransform.ClearCanvasRect(); return; }
+        var t = Transform;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var wantScale = new Vector3(ScaleFactor / Safe(parentScale.X), ScaleFactor / Safe(parentScale.Y), 1f / Safe(parentScale.Z));
+        if (t.LocalScale != wantScale) t.LocalScale = wantScale;
+        var wantPos = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        if (Vector3.DistanceSquared(t.Position, wantPos) > 1e-6f) t.Position = wantPos;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        RectTransform.SetCanvasRect(Size);
+    }
+
+    private static float Safe(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+}
