@@ -1,0 +1,56 @@
+using System.Text;
+using System.Text.Json;
+using Hoistcraft.Engine.Platform;
+
+namespace Hoistcraft.Services.Analytics;
+
+/// <summary>Appends one JSON object per line to a file, flushed at once so a crash keeps every line written.</summary>
+public sealed class JsonLinesFile
+{
+    private bool failed;
+
+    public JsonLinesFile(string path) { Path = path; }
+
+    public string Path { get; }
+
+    public void Append(Action<Utf8JsonWriter> writeMembers)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            writeMembers(w);
+            w.WriteEndObject();
+        }
+        string line = Encoding.UTF8.GetString(buffer.ToArray());
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            File.AppendAllText(Path, line + "\n");
+            failed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line per outage, not one per event.
+            if (!failed) Log.Warning($"Could not write to '{Path}' ({e.Message}); events are lost until it is writable.");
+            failed = true;
+        }
+    }
+
+    /// <summary>Every line written so far, oldest first (empty when the file does not exist).</summary>
+    public IReadOnlyList<string> ReadLines() => File.Exists(Path) ? File.ReadAllLines(Path).Where(l => l.Length > 0).ToArray() : Array.Empty<string>();
+
+    internal static void WriteValue(Utf8JsonWriter w, string name, object value)
+    {
+        switch (value)
+        {
+            case string s: w.WriteString(name, s); break;
+            case int i: w.WriteNumber(name, i); break;
+            case long l: w.WriteNumber(name, l); break;
+            case float f: w.WriteNumber(name, f); break;
+            case double d: w.WriteNumber(name, d); break;
+            case bool b: w.WriteBoolean(name, b); break;
+            default: w.WriteString(name, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+}

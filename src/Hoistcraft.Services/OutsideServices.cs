@@ -1,0 +1,80 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Services.Ads;
+using Hoistcraft.Services.Analytics;
+
+namespace Hoistcraft.Services;
+
+/// <summary>
+/// The outside services of one engine, behind their interfaces. Each is created on first use as the
+/// local stand-in over <see cref="Settings"/> and the data folder; a test or host may install others first.
+/// </summary>
+public sealed class OutsideServices
+{
+    private Engine.Engine? engine;
+    private ServiceSettings? settings;
+    private IAdNetwork? ads;
+    private IProductAnalytics? productAnalytics;
+    private IRemoteAnalytics? remoteAnalytics;
+
+    /// <summary>Settings given on the command line (<c>--set key=value</c>); they win over the settings file.</summary>
+    public static IReadOnlyDictionary<string, string> LaunchSettings { get; set; } = new Dictionary<string, string>();
+
+    /// <summary>The services of the running engine.</summary>
+    public static OutsideServices Current
+    {
+        get
+        {
+            var e = Engine.Engine.Current;
+            var s = e.GetSystem<OutsideServices>();
+            s.engine ??= e;
+            return s;
+        }
+    }
+
+    /// <summary>The data folder's "services.json" with <see cref="LaunchSettings"/> on top, read on first use.</summary>
+    public ServiceSettings Settings
+    {
+        get => settings ??= ServiceSettings.Load(Application.DataPath, LaunchSettings);
+        set => settings = value;
+    }
+
+    public IAdNetwork Ads
+    {
+        get
+        {
+            if (ads == null)
+            {
+                var local = new LocalAdNetwork(Settings);
+                (engine ?? Engine.Engine.Current).AddSystem(local);
+                ads = local;
+            }
+            return ads;
+        }
+        set => ads = value;
+    }
+
+    /// <summary>The local ad network when it serves, for the window's drawing and for tests.</summary>
+    public LocalAdNetwork? LocalAds => Ads as LocalAdNetwork;
+
+    public IProductAnalytics ProductAnalytics
+    {
+        get
+        {
+            if (productAnalytics == null)
+            {
+                var local = new LocalProductAnalytics(Application.DataPath);
+                // A session that is still open ends with the application.
+                (engine ?? Engine.Engine.Current).Quitting += local.EndSession;
+                productAnalytics = local;
+            }
+            return productAnalytics;
+        }
+        set => productAnalytics = value;
+    }
+
+    public IRemoteAnalytics RemoteAnalytics
+    {
+        get => remoteAnalytics ??= new LocalRemoteAnalytics(Application.DataPath);
+        set => remoteAnalytics = value;
+    }
+}
