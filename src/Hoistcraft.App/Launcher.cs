@@ -18,6 +18,7 @@ public static class Launcher
         var console = new ConsoleLogSink();
         if (options.Development || options.Headless) Log.AddSink(console);
         StoredSettings.Open(Application.DataPath);
+        Hoistcraft.Services.OutsideServices.LaunchSettings = options.Extra;
 
         try
         {

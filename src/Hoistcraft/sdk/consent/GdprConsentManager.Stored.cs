@@ -1,0 +1,71 @@
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Storage;
+
+namespace Quillmoth;
+
+/// <summary>
+/// The stored consent and its announcement: the statics the SDK layer reads and subscribes to. The consent
+/// windows live with the manager component; without one in the scene, <see cref="SettleWithoutPrompt"/>
+/// records the "rules do not apply" answer through the same save and event.
+/// </summary>
+public partial class GdprConsentManager : Component
+{
+    public const string ConsentVerifiedKey = "consentVerified";
+    public const string ConsentStateKey = "consentState";
+    public const string AnalyticsConsentKey = "hasAnalyticsConsent";
+    public const string AdvertisementConsentKey = "hasAdvertisementConsent";
+
+    public static GdprConsentManager? Instance { get; protected set; }
+
+    /// <summary>Raised with the current <see cref="GdprConsentInfo"/> when the consent question is settled.</summary>
+    public static event Action<ConsentInfo>? OnGdprConsentVerified;
+
+    public static ConsentInfo GdprConsentInfo { get; set; } = new();
+
+    /// <summary>The consent flow is switched on.</summary>
+    public static bool enableGDPRConsent => true;
+
+    public static bool showFixConsentBanner => false;
+
+    /// <summary>A manager component lives in the scenes.</summary>
+    public static bool Exists => Instance.IsAlive();
+
+    public static bool HasAnalyticsConsent() => StoredSettings.GetInt(AnalyticsConsentKey, 0) != 0 || !enableGDPRConsent;
+
+    public static bool HasAdvertisementConsent() => StoredSettings.GetInt(AdvertisementConsentKey, 0) != 0 || !enableGDPRConsent;
+
+    public static bool IsConsentVerifiedStored => StoredSettings.HasKey(ConsentVerifiedKey);
+
+    /// <summary>A fresh snapshot from stored settings.</summary>
+    public static ConsentInfo GetConsentInfo()
+    {
+        var state = (ConsentState)StoredSettings.GetInt(ConsentStateKey, 0);
+        if (!enableGDPRConsent) return new ConsentInfo(state, true, true, true);
+        if (IsConsentVerifiedStored) return new ConsentInfo(state, true, HasAnalyticsConsent(), HasAdvertisementConsent());
+        return new ConsentInfo(state, false, false, false);
+    }
+
+    /// <summary>Stores <see cref="GdprConsentInfo"/>; "consentVerified" only for a known state.</summary>
+    protected static void SaveConsent()
+    {
+        var info = GdprConsentInfo;
+        if (info.ConsentState != ConsentState.Unknown) StoredSettings.SetInt(ConsentVerifiedKey, 1);
+        StoredSettings.SetInt(ConsentStateKey, (int)info.ConsentState);
+        StoredSettings.SetInt(AnalyticsConsentKey, info.AnalyticsConsentGiven ? 1 : 0);
+        StoredSettings.SetInt(AdvertisementConsentKey, info.AdvertiseConsentGiven ? 1 : 0);
+    }
+
+    protected static void RaiseConsentVerified() => OnGdprConsentVerified?.Invoke(GdprConsentInfo);
+
+    /// <summary>
+    /// With no consent windows in the game, an undecided player is recorded as outside the consent rules
+    /// with both consents given, saved and announced as the windows' flow would.
+    /// </summary>
+    public static void SettleWithoutPrompt()
+    {
+        if (Exists || IsConsentVerifiedStored) return;
+        GdprConsentInfo = new ConsentInfo(ConsentState.DoesNotApply, true, true, true);
+        SaveConsent();
+        RaiseConsentVerified();
+    }
+}

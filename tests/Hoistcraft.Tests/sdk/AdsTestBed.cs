@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Services;
+using Hoistcraft.Services.Ads;
+using Hoistcraft.Services.Analytics;
+using Quillmoth;
+
+namespace Hoistcraft.Tests.sdk;
+
+/// <summary>A headless run with the SDK layer on one object, over the local services with the given settings.</summary>
+public sealed class AdsTestBed : IDisposable
+{
+    public const string SdkKey = "PtYgjmUhBel31iEl2hpChYgCfrL1spNxnyVmihA_2O76UMFxFkM_R5Kjp1vRt-1fjORS_6ilI8ihN5KXSc7Tvo";
+    public const string BannerId = "f16947ccf25ec84d";
+    public const string InterstitialId = "8dbc74254770f589";
+    public const string RewardedId = "04dba41ecccc3fc1";
+
+    public AdsTestBed(bool developmentBuild = false, bool withSdkManager = true, Action? beforeLoad = null, params (string Key, string Value)[] settings)
+    {
+        Host = new HeadlessHost(developmentBuild: developmentBuild);
+        Services = OutsideServices.Current;
+        Services.Settings = new ServiceSettings(settings.Select(s => KeyValuePair.Create(s.Key, s.Value)));
+        beforeLoad?.Invoke();
+        Host.Engine.RegisterScene("SdkTest", _ =>
+        {
+            var obj = new SceneObject("SDK");
+            var ads = obj.AddComponent<ADManager>();
+            ads.sdkKey = SdkKey;
+            ads.bannerAdUnitId = BannerId;
+            ads.interstitialAdUnitId = InterstitialId;
+            ads.rewardedAdUnitId = RewardedId;
+            if (withSdkManager) obj.AddComponent<SDKManager>();
+            obj.AddComponent<RemoteConfigController>();
+        });
+        Host.Engine.LoadSceneNow("SdkTest");
+        Manager = ADManager.Instance!;
+        Network = Services.LocalAds!;
+    }
+
+    public HeadlessHost Host { get; }
+    public OutsideServices Services { get; }
+    public ADManager Manager { get; }
+    public LocalAdNetwork Network { get; }
+    public SDKManager Sdk => SDKManager.Instance;
+    public float Now => Hoistcraft.Engine.Timing.Time.GameTime;
+
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    public bool Until(Func<bool> condition, float maxSeconds = 30f) => Host.StepUntil(condition, maxSeconds);
+
+    /// <summary>Plays a level stretch: the clock runs for <paramref name="seconds"/> and is paused, as a popup does.</summary>
+    public void Play(float seconds)
+    {
+        Manager.BeginGamePlayTimer();
+        Seconds(seconds);
+        Manager.PauseGamePlayTimer();
+    }
+
+    public IReadOnlyList<JsonElement> ProductEvents() => Parse(((LocalProductAnalytics)Services.ProductAnalytics).File.ReadLines());
+
+    public IReadOnlyList<JsonElement> RemoteEvents() => Parse(((LocalRemoteAnalytics)Services.RemoteAnalytics).File.ReadLines());
+
+    /// <summary>Ad events as "action adType[ error]".</summary>
+    public IReadOnlyList<string> AdEvents() => ProductEvents()
+        .Where(e => e.GetProperty("event").GetString() == "ad")
+        .Select(e => e.GetProperty("action").GetString() + " " + e.GetProperty("adType").GetString()
+            + (e.TryGetProperty("error", out var k) ? " " + k.GetString() : ""))
+        .ToArray();
+
+    private static JsonElement[] Parse(IReadOnlyList<string> lines) => lines.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
+
+    public void Dispose() => Host.Dispose();
+}
