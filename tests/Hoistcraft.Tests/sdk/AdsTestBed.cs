@@ -34,6 +34,7 @@ public sealed class AdsTestBed : IDisposable
             obj.AddComponent<RemoteConfigController>();
         });
         Host.Engine.LoadSceneNow("SdkTest");
+        Host.Step(); // the components start
         Manager = ADManager.Instance!;
         Network = Services.LocalAds!;
     }
