@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
+using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 
 namespace Hoistcraft.Services.Ads;
@@ -45,6 +46,14 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
     public AdCard? Card { get; private set; }
     public BannerStrip? Banner { get; private set; }
 
+    /// <summary>The view drawing the card and banner; made when the first of them appears.</summary>
+    public AdOverlayView? Overlay { get; private set; }
+
+    private void EnsureOverlay()
+    {
+        if (!Overlay.IsAlive()) Overlay = AdOverlayView.Create(this);
+    }
+
     /// <summary>Loads requested so far per format (for tests and the debug page).</summary>
     public int LoadRequests(AdFormat format) => units.Values.Where(u => u.Format == format).Sum(u => u.Requests);
 
@@ -70,6 +79,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         Banner = new BannerStrip(this, adUnitId, position);
+        EnsureOverlay();
         var unit = Unit(adUnitId, AdFormat.Banner);
         unit.State = UnitState.Idle;
         StartLoad(unit);
@@ -136,6 +146,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
         unit.State = UnitState.Showing;
         float defaultLength = format == AdFormat.Rewarded ? 10f : 5f;
         Card = new AdCard(this, info, FloatSetting(format, "length", defaultLength, 0f), AdCreative.Pick(serial));
+        EnsureOverlay();
         Log.Info($"Ad network: showing {FormatKey(format)} ad {info.CreativeIdentifier} for {Card.Length.ToString(CultureInfo.InvariantCulture)} s.");
         Queue(() => events[format].RaiseDisplayed(adUnitId, info));
         Queue(() => events[format].RaiseRevenuePaid(adUnitId, info));
