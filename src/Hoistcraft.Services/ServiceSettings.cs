@@ -55,6 +55,15 @@ public sealed class ServiceSettings
         return defaultValue;
     }
 
+    public double GetDouble(string key, double defaultValue, double min = double.MinValue)
+    {
+        var text = GetString(key);
+        if (text == null) return defaultValue;
+        if (double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d >= min) return d;
+        Report(key, text, defaultValue.ToString(CultureInfo.InvariantCulture), "a number");
+        return defaultValue;
+    }
+
     public int? GetInt(string key)
     {
         var text = GetString(key);

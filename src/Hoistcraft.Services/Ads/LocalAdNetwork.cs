@@ -285,7 +285,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
     {
         serial++;
         double defaultRevenue = unit.Format switch { AdFormat.Banner => 0.0005, AdFormat.Rewarded => 0.025, _ => 0.012 };
-        double revenue = FloatSetting(unit.Format, "revenue", (float)defaultRevenue, 0f);
+        double revenue = Key(unit.Format, "revenue") is string k ? settings.GetDouble(k, defaultRevenue, 0) : defaultRevenue;
         return new AdInfo(unit.AdUnitId, unit.Format, NetworkName, $"{FormatKey(unit.Format)}-{serial:D4}", revenue);
     }
 
