@@ -1,28 +1,149 @@
+using System.Text.Json;
+using Hoistcraft.Engine.Platform;
+
 namespace Hoistcraft.Engine.Physics;
 
-/// <summary>The 32 named object layers. Unnamed slots are empty strings.</summary>
+/// <summary>
+/// The 32 named object layers and which pairs of layers collide. Unnamed slots are empty strings.
+/// Names and the matrix come from "config/layers.json" under the assets folder when it exists
+/// (<see cref="Load"/>); every pair collides unless the data or <see cref="SetCollision"/> says otherwise.
+/// </summary>
 public static class Layers
 {
     public const int Count = 32;
 
     static readonly string[] names = new string[Count];
+    // Bit j of masks[i]: layer i collides with layer j. Kept symmetric.
+    static readonly uint[] masks = new uint[Count];
+    static readonly object gate = new();
+    static bool loaded;
 
-    static Layers()
+    static Layers() => ResetToDefaults();
+
+    /// <summary>Built-in names, all pairs colliding.</summary>
+    public static void ResetToDefaults()
     {
         string[] defaults = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "",
             "Pickable", "Grapple", "Dirt", "Player", "Ground", "Goal", "Character", "Obstacle"];
         for (var i = 0; i < Count; i++) names[i] = i < defaults.Length ? defaults[i] : "";
+        Array.Fill(masks, uint.MaxValue);
+        Version++;
     }
 
-    /// <summary>Layer index for a name, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(names, name) is var i && name.Length > 0 ? i : -1;
+    /// <summary>Bumped whenever names or the matrix change, so cached filters can refresh.</summary>
+    internal static int Version { get; private set; }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? names[layer] : "";
+    /// <summary>Layer index for a name, or -1 when no layer has that name.</summary>
+    public static int NameToLayer(string name)
+    {
+        EnsureLoaded();
+        return name.Length > 0 ? Array.IndexOf(names, name) : -1;
+    }
+
+    public static string LayerToName(int layer)
+    {
+        EnsureLoaded();
+        return layer is >= 0 and < Count ? names[layer] : "";
+    }
 
     /// <summary>Names a free or existing slot (scene data may add layers).</summary>
     public static void SetName(int layer, string name)
     {
         if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer));
+        EnsureLoaded();
         names[layer] = name;
+    }
+
+    /// <summary>True when objects on these layers collide (solid contacts and triggers).</summary>
+    public static bool Collide(int a, int b)
+    {
+        if ((uint)a >= Count || (uint)b >= Count) return true;
+        return (masks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Mask of the layers that collide with <paramref name="layer"/>.</summary>
+    public static int CollisionMask(int layer) => (uint)layer < Count ? unchecked((int)masks[layer]) : -1;
+
+    public static void SetCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= Count || (uint)b >= Count) throw new ArgumentOutOfRangeException(nameof(a));
+        if (collide) { masks[a] |= 1u << b; masks[b] |= 1u << a; }
+        else { masks[a] &= ~(1u << b); masks[b] &= ~(1u << a); }
+        Version++;
+    }
+
+    internal static void EnsureLoaded()
+    {
+        if (loaded) return;
+        lock (gate)
+        {
+            if (loaded) return;
+            loaded = true;
+            var path = Path.Combine(Application.AssetsPath, "config", "layers.json");
+            if (File.Exists(path)) Load(path);
+        }
+    }
+
+    /// <summary>
+    /// Reads names and the matrix: <c>{"layers": {"8": "Pickable", ...}, "ignore": [["Pickable", "Grapple"], ...]}</c>.
+    /// A broken file is logged and leaves the built-in names with every pair colliding.
+    /// </summary>
+    public static void Load(string path)
+    {
+        loaded = true;
+        try
+        {
+            LoadJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            ResetToDefaults();
+            Log.Error($"Layers: cannot read {path}: {e.Message}; using built-in layers.");
+        }
+    }
+
+    /// <summary>Parses layer data (see <see cref="Load"/>); throws on malformed data.</summary>
+    public static void LoadJson(string json)
+    {
+        loaded = true;
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        var newNames = new string[Count];
+        var newMasks = new uint[Count];
+        Array.Fill(newNames, "");
+        Array.Fill(newMasks, uint.MaxValue);
+        if (root.TryGetProperty("layers", out var layers))
+        {
+            foreach (var p in layers.EnumerateObject())
+            {
+                if (!int.TryParse(p.Name, out var i) || i is < 0 or >= Count)
+                    throw new FormatException($"layer index '{p.Name}' is not 0..31");
+                newNames[i] = p.Value.GetString() ?? "";
+            }
+        }
+        else Array.Copy(names, newNames, Count);
+
+        int Resolve(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n is >= 0 and < Count) return n;
+            var s = e.GetString() ?? "";
+            var i = Array.IndexOf(newNames, s);
+            if (s.Length == 0 || i < 0) throw new FormatException($"unknown layer '{s}' in the collision matrix");
+            return i;
+        }
+
+        if (root.TryGetProperty("ignore", out var ignore))
+        {
+            foreach (var pair in ignore.EnumerateArray())
+            {
+                if (pair.GetArrayLength() != 2) throw new FormatException("an ignore entry needs two layers");
+                int a = Resolve(pair[0]), b = Resolve(pair[1]);
+                newMasks[a] &= ~(1u << b);
+                newMasks[b] &= ~(1u << a);
+            }
+        }
+        Array.Copy(newNames, names, Count);
+        Array.Copy(newMasks, masks, Count);
+        Version++;
     }
 }

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Hoistcraft.Engine.Scenes;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hoistcraft.Engine.Physics;
+
+/// <summary>
+/// One solver body: a rigid body component with its colliders, or a single static collider.
+/// The solver body sits at the centre of mass; the owner transform is offset from it by <see cref="Com"/>.
+/// </summary>
+internal sealed class BodyRecord
+{
+    public BodyRecord(PhysicsWorld world, JBody body, Transform owner, RigidBody? component, int id)
+    {
+        World = world;
+        Body = body;
+        OwnerTransform = owner;
+        Owner = component;
+        Id = id;
+    }
+
+    public readonly PhysicsWorld World;
+    public readonly JBody Body;
+    public readonly Transform OwnerTransform;
+    /// <summary>The rigid body component, or null for a static collider's body.</summary>
+    public readonly RigidBody? Owner;
+    public readonly int Id;
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Centre of mass in the owner's local frame (world units, unscaled).</summary>
+    public Vector3 Com;
+    public bool ShapesDirty = true;
+    /// <summary>Smallest half-size of the solid colliders; motion beyond it in one step switches on sweeping.</summary>
+    public float MinExtent = float.MaxValue;
+    public bool CcdOn;
+    public bool Built;
+    public bool Removed;
+    public bool SleepRequested;
+    public int Depth;
+
+    // Transform tracking: what we last wrote and the hierarchy stamp after writing.
+    public long Stamp = long.MinValue;
+    public Vector3 WrittenPosition;
+    public Quaternion WrittenRotation = Quaternion.Identity;
+
+    // Poses of the last two steps (owner transform pose) for the drawn blend.
+    public Vector3 PrevPosition, CurrPosition;
+    public Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
+    public bool HasPrev;
+
+    public JVector GivenVelocity, GivenAngularVelocity;
+    public JVector DriveSavedVelocity, DriveSavedAngular;
+    public Vector3 DriveTargetCom;
+    public Quaternion DriveTargetRotation = Quaternion.Identity;
+
+    public Vector3? MoveTarget;
+    public Quaternion? MoveRotationTarget;
+    public bool Driven;
+
+    public bool IsDynamic => Owner != null && !Owner.IsKinematic;
+    public bool IsStatic => Owner == null;
+
+    public void MarkMassDirty()
+    {
+        if (Removed) return;
+        ShapesDirty = true;
+        World.NoteDirty(this);
+    }
+
+    public Vector3? ComputedCenterOfMass(Vector3? custom)
+    {
+        World.Flush();
+        if (custom.HasValue) return custom;
+        // Com is in the owner's unscaled frame; the caller wants object-local units.
+        var s = OwnerTransform.LossyScale;
+        return new Vector3(s.X != 0 ? Com.X / s.X : 0, s.Y != 0 ? Com.Y / s.Y : 0, s.Z != 0 ? Com.Z / s.Z : 0);
+    }
+
+    /// <summary>World pose of the owner transform from the solver body.</summary>
+    public Vector3 PhysicsPosition()
+    {
+        World.Flush();
+        var rot = Body.Orientation.ToQ();
+        return Body.Position.ToV() - Vector3.Transform(Com, rot);
+    }
+
+    /// <summary>Owner pose from the solver body (no flush).</summary>
+    public (Vector3 pos, Quaternion rot) PhysicsPose()
+    {
+        var rot = Body.Orientation.ToQ();
+        return (Body.Position.ToV() - Vector3.Transform(Com, rot), rot);
+    }
+
+    public static long StampOf(Transform t)
+    {
+        long s = 0;
+        for (var p = t; p != null; p = p.Parent) s = s * 1_000_003 + p.Version + 1;
+        return s;
+    }
+
+    public static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Rebuilds the solver shapes of every solid collider and the mass properties.</summary>
+    public void RebuildShapes()
+    {
+        ShapesDirty = false;
+        var world = World;
+        foreach (var c in Colliders)
+        {
+            foreach (var s in c.Shapes) { Body.RemoveShape(s, MassInertiaUpdateMode.Preserve); world.ForgetShape(s); }
+            c.Shapes.Clear();
+            c.TriggerShape = null;
+        }
+
+        var ownerPos = OwnerTransform.Position;
+        var ownerRot = OwnerTransform.Rotation;
+        var invOwner = Quaternion.Inverse(ownerRot);
+
+        // First pass: shapes in the owner's frame, and their mass for the centre.
+        var built = new List<(Collider c, RigidBodyShape shape, Vector3 t, Quaternion r)>();
+        float totalMass = 0f;
+        Vector3 weighted = Vector3.Zero;
+        float frictionSum = 0f, bounce = 0f;
+        int solidCount = 0;
+        float minExtent = float.MaxValue;
+        foreach (var c in Colliders)
+        {
+            if (!c.Registered) continue;
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            c.BuiltScale = scale;
+            var relPos = Vector3.Transform(ct.Position - ownerPos, invOwner);
+            var relRot = Quaternion.Normalize(invOwner * ct.Rotation);
+
+            if (c.IsTrigger)
+            {
+                var shape = c.CreateShape(scale, out var off, out var rot);
+                c.TriggerShape = shape;
+                c.TriggerOffset = off;
+                c.TriggerRotation = rot;
+                continue;
+            }
+
+            var triangles = c.CreateTriangles(scale);
+            if (triangles != null)
+            {
+                if (triangles.Count == 0) continue;
+                // Static ground mesh: triangles in the owner's frame.
+                var moved = triangles.Select(tr => new JTriangle(
+                    (relPos + Vector3.Transform(tr.V0.ToV(), relRot)).ToJ(),
+                    (relPos + Vector3.Transform(tr.V1.ToV(), relRot)).ToJ(),
+                    (relPos + Vector3.Transform(tr.V2.ToV(), relRot)).ToJ())).ToArray();
+                var mesh = new TriangleMesh(moved, ignoreDegenerated: true);
+                for (int i = 0; i < moved.Length; i++)
+                {
+                    var ts = new ColliderTriangleShape(c, mesh, i);
+                    c.Shapes.Add(ts);
+                }
+                frictionSum += c.Friction; bounce = Math.Max(bounce, c.Bounciness); solidCount++;
+                continue;
+            }
+
+            var inner = c.CreateShape(scale, out var offset, out var innerRot);
+            var ext = c.ComputeBounds(Vector3.Zero, relRot, scale).Extents;
+            minExtent = MathF.Min(minExtent, MathF.Min(ext.X, MathF.Min(ext.Y, ext.Z)));
+            var t = relPos + Vector3.Transform(offset, relRot);
+            var r = Quaternion.Normalize(relRot * innerRot);
+            built.Add((c, inner, t, r));
+            inner.CalculateMassInertia(out _, out var com, out var m);
+            var comWorld = t + Vector3.Transform(com.ToV(), r);
+            totalMass += m;
+            weighted += comWorld * m;
+            frictionSum += c.Friction; bounce = Math.Max(bounce, c.Bounciness); solidCount++;
+        }
+
+        MinExtent = minExtent;
+        var oldCom = Com;
+        var custom = Owner?.CustomCenterOfMass;
+        if (Owner == null) Com = Vector3.Zero;
+        else if (custom.HasValue) Com = custom.Value * OwnerTransform.LossyScale;
+        else Com = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+
+        foreach (var (c, inner, t, r) in built)
+        {
+            var shape = new ColliderShape(c, inner, (t - Com).ToJ(), PhysicsMath.ToJMatrix(r));
+            c.Shapes.Add(shape);
+        }
+
+        foreach (var c in Colliders)
+            foreach (var s in c.Shapes)
+            {
+                Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                world.RememberShape(s, c);
+            }
+
+        if (solidCount > 0)
+        {
+            Body.Friction = frictionSum / solidCount;
+            Body.Restitution = bounce;
+        }
+
+        if (Owner != null)
+        {
+            if (built.Count > 0) Body.SetMassInertia(Owner.Mass);
+            else
+            {
+                // No solid shape: a small solid sphere's inertia keeps the body well behaved.
+                var inertia = JSymmetricMatrix.Identity;
+                var k = 0.4f * Owner.Mass * 0.25f * 0.25f;
+                inertia = JSymmetricMatrix.Multiply(in inertia, k);
+                Body.SetMassInertia(in inertia, Owner.Mass);
+            }
+        }
+
+        // Place the solver body at the centre of mass: from the transform the first time, else keep the
+        // simulated pose (the transform may show a blended one).
+        if (Built)
+        {
+            ownerRot = Body.Orientation.ToQ();
+            ownerPos = Body.Position.ToV() - Vector3.Transform(oldCom, ownerRot);
+        }
+        Built = true;
+        Body.Position = (ownerPos + Vector3.Transform(Com, ownerRot)).ToJ();
+        Body.Orientation = ownerRot.ToJ();
+    }
+}

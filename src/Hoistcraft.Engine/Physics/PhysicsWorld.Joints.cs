@@ -1,0 +1,42 @@
+namespace Hoistcraft.Engine.Physics;
+
+/// <summary>Something in the world that builds solver constraints over bodies (joints, ropes).</summary>
+internal interface IPhysicsLink
+{
+    /// <summary>Before each step: (re)build constraints when needed and apply settings changed by code.</summary>
+    void PrepareStep(float dt);
+    /// <summary>After each step: break checks, drawing points.</summary>
+    void AfterStep(float dt);
+    /// <summary>A body came or went: constraints must be rebuilt.</summary>
+    void BodiesChanged();
+}
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IPhysicsLink> links = new();
+
+    internal void AddLink(IPhysicsLink link) { if (!links.Contains(link)) links.Add(link); }
+    internal void RemoveLink(IPhysicsLink link) => links.Remove(link);
+
+    private void NotifyJoints()
+    {
+        foreach (var l in links.ToArray()) l.BodiesChanged();
+    }
+
+    private void PrepareJoints(float dt)
+    {
+        foreach (var l in links.ToArray())
+        {
+            try { l.PrepareStep(dt); } catch (Exception e) { Engine.Report(e); }
+        }
+    }
+
+    private void AfterJoints()
+    {
+        float dt = Timing.Time.FixedDeltaTime;
+        foreach (var l in links.ToArray())
+        {
+            try { l.AfterStep(dt); } catch (Exception e) { Engine.Report(e); }
+        }
+    }
+}

@@ -1,0 +1,547 @@
+using System.Numerics;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Hoistcraft.Engine.Physics;
+
+/// <summary>
+/// The engine's physics system (one per engine): owns the solver world, keeps bodies and transforms in step,
+/// runs one solver step per fixed step, and reports contacts and trigger overlaps after it.
+/// Reach it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>; the static <see cref="Physics"/> facade uses the current engine's.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
+{
+    private readonly World world;
+    private readonly List<BodyRecord> bodies = new();        // rigid bodies, parents before children
+    private readonly List<BodyRecord> statics = new();
+    private readonly List<BodyRecord> dirty = new();
+    private readonly List<BodyRecord> givenMotion = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<Collider> triggers = new();
+    private readonly HashSet<long> ignoredColliderPairs = new();
+    private readonly Dictionary<long, int> ignoredBodyPairs = new();
+    private int nextColliderId = 1, nextBodyId = 1;
+    private bool orderDirty, triggersDirty;
+    private bool disposed;
+
+    private static Engine? cachedEngine;
+    private static PhysicsWorld? cachedWorld;
+
+    public PhysicsWorld()
+    {
+        Engine = Engine.Current;
+        world = new World
+        {
+            Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new LayerFilter(this);
+        Engine.Quitting += Dispose;
+    }
+
+    /// <summary>Overlap the contact solver leaves uncorrected, in metres: resting pieces sink this far at most per contact.</summary>
+    public const float AllowedPenetration = 0.01f;
+
+    public Engine Engine { get; }
+
+    /// <summary>The solver world (for benchmarks and engine code; game code uses the components).</summary>
+    internal World Solver => world;
+
+    /// <summary>The current engine's physics world, created on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (cachedEngine == e && cachedWorld != null) return cachedWorld;
+            cachedWorld = e.GetSystem<PhysicsWorld>();
+            cachedEngine = e;
+            return cachedWorld;
+        }
+    }
+
+    /// <summary>The current engine's world when one exists (never creates one).</summary>
+    internal static PhysicsWorld? CurrentIfAny
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (cachedEngine == e && cachedWorld != null) return cachedWorld.disposed ? null : cachedWorld;
+            var w = e.FindSystem<PhysicsWorld>();
+            return w is { disposed: false } ? w : null;
+        }
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set { world.Gravity = value.ToJ(); foreach (var b in bodies) b.Body.SetActivationState(true); }
+    }
+
+    /// <summary>Solver substeps per fixed step (more is stiffer stacks and joints at more cost).</summary>
+    public int SubstepCount { get => world.SubstepCount; set => world.SubstepCount = Math.Max(1, value); }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int solver, int relaxation) SolverIterations { get => world.SolverIterations; set => world.SolverIterations = value; }
+
+    /// <summary>Milliseconds the last fixed step took in the solver alone, and in the whole physics step.</summary>
+    public double LastSolverMs { get; private set; }
+    public double LastStepMs { get; private set; }
+
+    public int BodyCount => bodies.Count;
+
+    private void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+        if (cachedWorld == this) { cachedWorld = null; cachedEngine = null; }
+    }
+
+    // ---- Registration ----
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.Registered) return;
+        if (c.Id == 0) c.Id = nextColliderId++;
+        c.Registered = true;
+        Attach(c);
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = c.FindOwnerBody();
+        BodyRecord rec;
+        if (rb?.Record is { Removed: false } owner) rec = owner;
+        else
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            rec = new BodyRecord(this, body, c.Transform, null, nextBodyId++);
+            statics.Add(rec);
+        }
+        rec.Colliders.Add(c);
+        c.Record = rec;
+        rec.MarkMassDirty();
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        var rec = c.Record;
+        c.Record = null;
+        DropShapes(c, rec);
+        if (rec == null) return;
+        rec.Colliders.Remove(c);
+        if (rec.IsStatic) RemoveRecord(rec);
+        else rec.MarkMassDirty();
+    }
+
+    private void DropShapes(Collider c, BodyRecord? rec)
+    {
+        foreach (var s in c.Shapes)
+        {
+            if (rec != null && !rec.Removed) rec.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners.Remove(s.ShapeId);
+        }
+        c.Shapes.Clear();
+        if (c.TriggerShape != null) { c.TriggerShape = null; triggersDirty = true; }
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (disposed || rb.Record != null) return;
+        var body = world.CreateRigidBody();
+        var rec = new BodyRecord(this, body, rb.Transform, rb, nextBodyId++) { Depth = BodyRecord.DepthOf(rb.Transform) };
+        rb.Record = rec;
+        rb.ApplySettings();
+        bodies.Add(rec);
+        orderDirty = true;
+        // Colliders below this body that belonged to a parent body or were static now move with it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.Registered || c.Record == rec || c.FindOwnerBody() != rb) continue;
+            var old = c.Record;
+            DropShapes(c, old);
+            if (old != null)
+            {
+                old.Colliders.Remove(c);
+                if (old.IsStatic) RemoveRecord(old); else old.MarkMassDirty();
+            }
+            rec.Colliders.Add(c);
+            c.Record = rec;
+        }
+        rec.MarkMassDirty();
+        NotifyJoints();
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var rec = rb.Record;
+        if (rec == null) return;
+        rb.KeepStateOnRemoval();
+        rb.Record = null;
+        var colliders = rec.Colliders.ToArray();
+        foreach (var c in colliders) DropShapes(c, rec);
+        rec.Colliders.Clear();
+        RemoveRecord(rec);
+        bodies.Remove(rec);
+        // The colliders stay: they join a parent body or become static.
+        foreach (var c in colliders)
+        {
+            c.Record = null;
+            if (c.Registered && !c.IsDestroyed) Attach(c);
+        }
+        NotifyJoints();
+    }
+
+    private void RemoveRecord(BodyRecord rec)
+    {
+        if (rec.Removed) return;
+        rec.Removed = true;
+        foreach (var c in rec.Colliders) foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
+        if (!disposed) world.Remove(rec.Body);
+        if (rec.IsStatic) statics.Remove(rec);
+        else bodies.Remove(rec);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Record != null) c.Record.MarkMassDirty();
+    }
+
+    internal void NoteDirty(BodyRecord rec)
+    {
+        if (!dirty.Contains(rec)) dirty.Add(rec);
+    }
+
+    internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
+    internal void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+
+    internal void NoteGivenMotion(BodyRecord rec)
+    {
+        rec.Body.SetActivationState(true);
+        rec.SleepRequested = false;
+        rec.GivenVelocity = rec.Body.Velocity;
+        rec.GivenAngularVelocity = rec.Body.AngularVelocity;
+        if (!givenMotion.Contains(rec)) givenMotion.Add(rec);
+    }
+
+    /// <summary>Applies pending shape rebuilds (before a step or a query).</summary>
+    internal void Flush()
+    {
+        if (disposed || dirty.Count == 0) return;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var rec = dirty[i];
+            if (rec.Removed || !rec.ShapesDirty) continue;
+            rec.RebuildShapes();
+            if (rec.Body.MotionType != MotionType.Static) rec.Body.SetActivationState(true);
+            // Contacts keyed by the old shapes are gone; touching bodies must look again.
+            foreach (var arbiter in rec.Body.Contacts) { arbiter.Body1.SetActivationState(true); arbiter.Body2.SetActivationState(true); }
+            rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+            rec.WrittenPosition = rec.OwnerTransform.Position;
+            rec.WrittenRotation = rec.OwnerTransform.Rotation;
+        }
+        dirty.Clear();
+        triggersDirty = true;
+    }
+
+    private void RefreshTriggerList()
+    {
+        if (!triggersDirty) return;
+        triggersDirty = false;
+        triggers.Clear();
+        foreach (var rec in bodies) foreach (var c in rec.Colliders) if (c.TriggerShape != null) triggers.Add(c);
+        foreach (var rec in statics) foreach (var c in rec.Colliders) if (c.TriggerShape != null) triggers.Add(c);
+        triggers.Sort((a, b) => a.Id.CompareTo(b.Id));
+    }
+
+    private void SortBodies()
+    {
+        if (!orderDirty) return;
+        orderDirty = false;
+        foreach (var b in bodies) b.Depth = BodyRecord.DepthOf(b.OwnerTransform);
+        // Stable by depth, then by id, so parents are written before their children.
+        bodies.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
+    }
+
+    // ---- Ignoring pairs ----
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a.Id == 0) a.Id = nextColliderId++;
+        if (b.Id == 0) b.Id = nextColliderId++;
+        var key = PairKey(a.Id, b.Id);
+        if (!ignore) { if (ignoredColliderPairs.Remove(key)) WakePair(a, b); return; }
+        if (!ignoredColliderPairs.Add(key)) return;
+        Flush();
+        // The pair may already touch: its contact must go now, or it would hold on.
+        foreach (var sa in a.Shapes)
+            foreach (var sb in b.Shapes)
+            {
+                ulong i0 = Math.Min(sa.ShapeId, sb.ShapeId), i1 = Math.Max(sa.ShapeId, sb.ShapeId);
+                if (world.GetArbiter(i0, i1, out var arbiter)) world.Remove(arbiter);
+            }
+        WakePair(a, b);
+    }
+
+    private static void WakePair(Collider a, Collider b)
+    {
+        if (a.Record is { Removed: false } ra && !ra.IsStatic) ra.Body.SetActivationState(true);
+        if (b.Record is { Removed: false } rb && !rb.IsStatic) rb.Body.SetActivationState(true);
+    }
+
+    internal bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Bodies joined by a joint do not collide with each other (counted, several joints may join a pair).</summary>
+    internal void IgnoreBodyPair(BodyRecord a, BodyRecord b, bool ignore)
+    {
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            ignoredBodyPairs[key] = ignoredBodyPairs.GetValueOrDefault(key) + 1;
+            if (ignoredBodyPairs[key] == 1)
+                foreach (var arbiter in a.Body.Contacts.ToArray())
+                    if (arbiter.Body1 == b.Body || arbiter.Body2 == b.Body) world.Remove(arbiter);
+        }
+        else if (ignoredBodyPairs.TryGetValue(key, out var n))
+        {
+            if (n <= 1) ignoredBodyPairs.Remove(key); else ignoredBodyPairs[key] = n - 1;
+        }
+    }
+
+    internal bool Collides(Collider x, Collider y)
+    {
+        var rx = x.Record; var ry = y.Record;
+        if (rx == null || ry == null || rx == ry) return false;
+        if (!Layers.Collide(x.SceneObject.Layer, y.SceneObject.Layer)) return false;
+        if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(x.Id, y.Id))) return false;
+        if (ignoredBodyPairs.Count > 0 && ignoredBodyPairs.ContainsKey(PairKey(rx.Id, ry.Id))) return false;
+        return true;
+    }
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            return owner.Collides(a.Collider, b.Collider);
+        }
+    }
+
+    // ---- Stepping ----
+
+    public void FixedStep(float dt)
+    {
+        if (disposed) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Flush();
+        SortBodies();
+        SyncFromTransforms(dt);
+        Flush();
+        PrepareJoints(dt);
+
+        long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Step(dt, multiThread: false);
+        long s1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        AfterStep();
+        WriteTransforms();
+        AfterJoints();
+        UpdateContacts();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSolverMs = (s1 - s0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStepMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        DispatchEvents();
+    }
+
+    /// <summary>Moves solver bodies whose transforms were moved by code, and drives kinematic bodies.</summary>
+    private void SyncFromTransforms(float dt)
+    {
+        foreach (var rec in statics) SyncRecord(rec, dt);
+        foreach (var rec in bodies)
+        {
+            SyncRecord(rec, dt);
+            // Sweep small pieces that would cross their own size in one step.
+            if (rec.Owner == null || !rec.Body.IsActive) continue;
+            bool fast = rec.Owner.ContinuousCollision || rec.Body.Velocity.Length() * dt > rec.MinExtent;
+            if (fast != rec.CcdOn) { rec.CcdOn = fast; rec.Body.EnableCcd = fast; }
+        }
+    }
+
+    private void SyncRecord(BodyRecord rec, float dt)
+    {
+        if (rec.Removed) return;
+        var t = rec.OwnerTransform;
+        long stamp = BodyRecord.StampOf(t);
+        bool moved = false;
+        Vector3 pos = default; Quaternion rot = default;
+        if (stamp != rec.Stamp)
+        {
+            rec.Stamp = stamp;
+            pos = t.Position;
+            rot = t.Rotation;
+            moved = Vector3.DistanceSquared(pos, rec.WrittenPosition) > 1e-10f ||
+                    MathF.Abs(Quaternion.Dot(rot, rec.WrittenRotation)) < 1f - 1e-7f;
+            foreach (var c in rec.Colliders)
+                if (c.Transform.LossyScale != c.BuiltScale) { rec.MarkMassDirty(); break; }
+        }
+        bool kinematic = rec.Owner is { IsKinematic: true };
+
+        if (rec.MoveTarget.HasValue || rec.MoveRotationTarget.HasValue)
+        {
+            var cur = rec.PhysicsPose();
+            pos = rec.MoveTarget ?? (moved ? pos : cur.pos);
+            rot = rec.MoveRotationTarget ?? (moved ? rot : cur.rot);
+            rec.MoveTarget = null; rec.MoveRotationTarget = null;
+            if (kinematic) { Drive(rec, pos, rot, dt); return; }
+            moved = true;
+        }
+        if (!moved) return;
+
+        rec.WrittenPosition = pos;
+        rec.WrittenRotation = rot;
+        if (kinematic && Vector3.Distance(pos, rec.PhysicsPose().pos) < 2f) { Drive(rec, pos, rot, dt); return; }
+
+        // Teleport.
+        rec.Body.Position = (pos + Vector3.Transform(rec.Com, rot)).ToJ();
+        rec.Body.Orientation = rot.ToJ();
+        rec.HasPrev = false;
+        if (rec.IsStatic) WakeTouching(rec);
+        else rec.Body.SetActivationState(true);
+    }
+
+    private static void WakeTouching(BodyRecord rec)
+    {
+        foreach (var arbiter in rec.Body.Contacts)
+        {
+            if (arbiter.Body1 != rec.Body) arbiter.Body1.SetActivationState(true);
+            if (arbiter.Body2 != rec.Body) arbiter.Body2.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocity that brings it to the target in one step, so it pushes.</summary>
+    private static void Drive(BodyRecord rec, Vector3 pos, Quaternion rot, float dt)
+    {
+        var targetCom = pos + Vector3.Transform(rec.Com, rot);
+        var body = rec.Body;
+        rec.DriveSavedVelocity = body.Velocity;
+        rec.DriveSavedAngular = body.AngularVelocity;
+        body.Velocity = ((targetCom - body.Position.ToV()) / dt).ToJ();
+        var current = body.Orientation.ToQ();
+        var delta = Quaternion.Normalize(rot * Quaternion.Inverse(current));
+        if (delta.W < 0) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        body.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJ() : default;
+        rec.DriveTargetCom = targetCom;
+        rec.DriveTargetRotation = rot;
+        rec.Driven = true;
+        rec.WrittenPosition = pos;
+        rec.WrittenRotation = rot;
+        body.SetActivationState(true);
+    }
+
+    private void AfterStep()
+    {
+        foreach (var rec in givenMotion)
+        {
+            // Motion given on the step a body fell asleep would be lost: wake it with that motion.
+            if (rec.Removed || rec.SleepRequested || rec.Body.IsActive) continue;
+            rec.Body.SetActivationState(true);
+            rec.Body.Velocity = rec.GivenVelocity;
+            rec.Body.AngularVelocity = rec.GivenAngularVelocity;
+        }
+        givenMotion.Clear();
+
+        foreach (var rec in bodies)
+        {
+            if (!rec.Driven) continue;
+            rec.Driven = false;
+            rec.Body.Position = rec.DriveTargetCom.ToJ();
+            rec.Body.Orientation = rec.DriveTargetRotation.ToJ();
+            rec.Body.Velocity = rec.DriveSavedVelocity;
+            rec.Body.AngularVelocity = rec.DriveSavedAngular;
+        }
+    }
+
+    /// <summary>Writes the simulated poses to the transforms, parents first.</summary>
+    private void WriteTransforms()
+    {
+        bool any = false;
+        foreach (var rec in bodies)
+        {
+            var (pos, rot) = rec.PhysicsPose();
+            if (rec.HasPrev) { rec.PrevPosition = rec.CurrPosition; rec.PrevRotation = rec.CurrRotation; }
+            else { rec.PrevPosition = pos; rec.PrevRotation = rot; rec.HasPrev = true; }
+            rec.CurrPosition = pos;
+            rec.CurrRotation = rot;
+            if (pos == rec.WrittenPosition && rot == rec.WrittenRotation && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) continue;
+            SetPose(rec, pos, rot);
+            any = true;
+        }
+        if (any) foreach (var rec in bodies) rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+    }
+
+    private static void SetPose(BodyRecord rec, Vector3 pos, Quaternion rot)
+    {
+        var t = rec.OwnerTransform;
+        if (t.Parent == null)
+        {
+            t.LocalPosition = pos;
+            t.LocalRotation = rot;
+        }
+        else t.SetPositionAndRotation(pos, rot);
+        rec.WrittenPosition = pos;
+        rec.WrittenRotation = rot;
+    }
+
+    /// <summary>Draws moving bodies between their last two step poses.</summary>
+    public void Frame()
+    {
+        if (disposed || bodies.Count == 0) return;
+        float alpha = Math.Clamp(Engine.TimeState.Accumulator / Time.FixedDeltaTime, 0f, 1f);
+        bool any = false;
+        foreach (var rec in bodies)
+        {
+            if (rec.Owner is not { Interpolation: RigidBodyInterpolation.Interpolate } || !rec.HasPrev) continue;
+            if (rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation) continue;
+            // Moved by code since our last write: leave it for the next step to pick up.
+            if (BodyRecord.StampOf(rec.OwnerTransform) != rec.Stamp) continue;
+            var pos = Vector3.Lerp(rec.PrevPosition, rec.CurrPosition, alpha);
+            var rot = Quaternion.Slerp(rec.PrevRotation, rec.CurrRotation, alpha);
+            SetPose(rec, pos, rot);
+            any = true;
+        }
+        if (any) foreach (var rec in bodies) rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+    }
+
+    /// <summary>Teleports a body to its transform at once (rigid body pose setters).</summary>
+    internal void TeleportFromTransform(BodyRecord rec)
+    {
+        Flush();
+        rec.Stamp = long.MinValue;
+        SyncRecord(rec, Time.FixedDeltaTime);
+        if (rec.Driven)
+        {
+            // A pose setter on a kinematic body jumps; it does not sweep.
+            rec.Driven = false;
+            rec.Body.Position = rec.DriveTargetCom.ToJ();
+            rec.Body.Orientation = rec.DriveTargetRotation.ToJ();
+            rec.Body.Velocity = rec.DriveSavedVelocity;
+            rec.Body.AngularVelocity = rec.DriveSavedAngular;
+        }
+        rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+        rec.HasPrev = false;
+    }
+}
