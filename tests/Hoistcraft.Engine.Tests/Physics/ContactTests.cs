@@ -3,7 +3,7 @@ using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
 using PhysicsApi = Hoistcraft.Engine.Physics.Physics;
 
-namespace Hoistcraft.Engine.Tests.Physics;
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class ContactTests : PhysicsFixture
 {

@@ -1,6 +1,6 @@
 using Hoistcraft.Engine.Physics;
 
-namespace Hoistcraft.Engine.Tests.Physics;
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class LayerTests : PhysicsFixture
 {

@@ -3,7 +3,7 @@ using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 
-namespace Hoistcraft.Engine.Tests.Physics;
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 /// <summary>A headless engine with helpers to build simple physics scenes.</summary>
 public abstract class PhysicsFixture : IDisposable
@@ -51,12 +51,12 @@ public abstract class PhysicsFixture : IDisposable
     protected void Steps(int n)
     {
         var old = Host.FrameDelta;
-        Host.FrameDelta = Timing.Time.FixedDeltaTime;
+        Host.FrameDelta = Hoistcraft.Engine.Timing.Time.FixedDeltaTime;
         Host.Step(n);
         Host.FrameDelta = old;
     }
 
-    protected void Seconds(float s) => Steps((int)MathF.Ceiling(s / Timing.Time.FixedDeltaTime));
+    protected void Seconds(float s) => Steps((int)MathF.Ceiling(s / Hoistcraft.Engine.Timing.Time.FixedDeltaTime));
 
     /// <summary>Records every contact callback on its object as "kind:other".</summary>
     protected sealed class ContactLog : Component

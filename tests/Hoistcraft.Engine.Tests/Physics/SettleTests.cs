@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
 
-namespace Hoistcraft.Engine.Tests.Physics;
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class SettleTests : PhysicsFixture
 {
