@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Raylib;
 using Hoistcraft.Engine.Raylib.Showcase;
@@ -18,7 +19,9 @@ public static class WindowRunner
         var engine = new Engine.Engine();
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
+        FileSceneSource.Install(engine);
         ShowcaseScene.Register(engine);
+        InputProbe.Register(engine);
         var host = new RaylibWindowHost(engine, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -29,10 +32,10 @@ public static class WindowRunner
         });
         int code = host.Run(() =>
         {
-            if (options.Scene == null) return;
-            if (!options.Development) Log.Warning("--scene is for development builds (--dev); starting normally.");
-            else if (!engine.HasScene(options.Scene)) Log.Error($"Scene '{options.Scene}' does not exist.");
-            else engine.LoadSceneNow(options.Scene);
+            if (options.Scene != null && !options.Development)
+                Log.Warning("--scene is a development option; ignored (add --dev).");
+            if (options.Scene != null && options.Development) engine.LoadSceneNow(options.Scene);
+            else GameEntry.Boot(engine, options.Level);
         });
         engine.Shutdown();
         if (engine.Errors.Count > 0)

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Rendering;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Engine.Tests.Rendering;
+
+public sealed class MeshTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> Primitives => new() { "Box", "RoundedBox:0.2", "Sphere", "Capsule", "Cylinder", "Cone" };
+
+    /// <summary>Closed convex shapes: each triangle must face away from the centre (clockwise seen from outside) and agree with its normals.</summary>
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void PrimitivesFaceOutwardAndFitTheUnitSize(string name)
+    {
+        var m = Mesh.Named(name)!;
+        Assert.True(m.VertexCount is > 0 and < 2000, $"{name} has {m.VertexCount} vertices");
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices[i]], b = m.Vertices[m.Indices[i + 1]], c = m.Vertices[m.Indices[i + 2]];
+            var face = -Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"{name}: triangle {i / 3} faces inward");
+            var n = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0, $"{name}: triangle {i / 3} disagrees with its normals");
+        }
+        Assert.Equal(0.5f, m.BoundsMax.X, 2);
+        Assert.Equal(-0.5f, m.BoundsMin.X, 2);
+    }
+
+    [Fact]
+    public void ObjFacesFanWithMaterialColoursAndMirroredX()
+    {
+        const string obj = """
+            mtllib quad.mtl
+            v 0 0 0
+            v 1 0 0
+            v 1 1 0
+            v 0 1 0
+            usemtl Red
+            f 1 2 3 4
+            """;
+        var m = Mesh.ParseObj(obj, "quad", _ => "newmtl Red\nKd 1 0 0\n");
+        Assert.Equal(6, m.Indices.Length);
+        Assert.Equal(-1f, m.BoundsMin.X);
+        Assert.Equal(new Color(1, 0, 0), m.Colors![0]);
+        // Counter-clockwise seen from +z in the file, so it still faces +z once mirrored.
+        Assert.True(Vector3.Dot(m.Normals[0], Vector3.UnitZ) > 0.99f, $"normal {m.Normals[0]}");
+    }
+
+    [Theory]
+    [InlineData("v 0 0 0\nf 1 2 3", "line 2")]
+    [InlineData("v 0 0\n", "line 1")]
+    public void BrokenObjNamesTheLine(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => Mesh.ParseObj(text, "broken"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void LoadRefusesPathsOutsideTheAssetsAndReportsMissingFiles()
+    {
+        Assert.Null(Mesh.Load("../../etc/passwd.obj"));
+        Assert.Null(Mesh.Load("models/none-such.obj"));
+        Assert.True(host.LogContains("leaves the assets folder"));
+        Assert.True(host.LogContains("not found"));
+    }
+
+    [Fact]
+    public void RendererMaterialIsCopiedOnFirstAccessAndCopiesShareUntilThen()
+    {
+        var shared = new Material(Color.White);
+        var a = new SceneObject("A").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        a.MeshName = "Box";
+        var clone = EngineObject.Instantiate(a.SceneObject).GetComponent<MeshRenderer>()!;
+        Assert.Same(shared, clone.SharedMaterial);
+        a.Material.Color = Color.Red;
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Same(a.Material, a.SharedMaterial);
+        var copyOfCopy = EngineObject.Instantiate(a.SceneObject).GetComponent<MeshRenderer>()!;
+        copyOfCopy.Material.Color = Color.Blue; // its own copy, not the original's
+        Assert.Equal(Color.Red, a.Material.Color);
+        Assert.Same(Mesh.Box(), clone.Mesh);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Hoistcraft.Window.Tests;
+
+/// <summary>Starts the real executable in a window with its own data folder and collects what it wrote.</summary>
+public sealed class WindowApp : IDisposable
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public const string NoDisplayReason = "No display (DISPLAY is not set): window tests need a desktop session or xvfb-run (.ci/run provides one).";
+
+    private readonly StringBuilder output = new();
+    private Process? process;
+
+    public WindowApp()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "hoistcraft-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public string DataDir { get; }
+    public string ScreenshotPath => Path.Combine(DataDir, "shot.png");
+    public string LogText => File.Exists(Path.Combine(DataDir, "hoistcraft.log")) ? File.ReadAllText(Path.Combine(DataDir, "hoistcraft.log")) : "";
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    public void Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoistcraft.App.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Runs to the end and returns the exit code.</summary>
+    public int Run(params string[] args)
+    {
+        Start(args);
+        return WaitForExit();
+    }
+
+    public int WaitForExit(int timeoutMs = 60_000)
+    {
+        if (!process!.WaitForExit(timeoutMs))
+        {
+            process.Kill(true);
+            throw new TimeoutException("The window did not exit in time.\n" + Output);
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Runs xdotool with the given arguments and returns its output.</summary>
+    public static string XDoTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return text.Trim();
+    }
+
+    /// <summary>The X window id of the game window, waiting for it to appear.</summary>
+    public string WaitForWindow()
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var id = XDoTool("search", "--name", "^Hoistcraft$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            if (!string.IsNullOrEmpty(id)) return id;
+            if (process!.HasExited) throw new InvalidOperationException("The game exited before its window appeared.\n" + Output);
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("No window titled Hoistcraft appeared.\n" + Output);
+    }
+
+    /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
+    public bool WaitForLog(string text, int timeoutMs = 20_000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < until)
+        {
+            if (LogText.Contains(text, StringComparison.Ordinal)) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        try { if (process is { HasExited: false }) process.Kill(true); } catch (InvalidOperationException) { }
+        process?.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A test that needs a display; skipped with a clear message without one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowApp.HasDisplay) Skip = WindowApp.NoDisplayReason;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Hoistcraft.Window.Tests;
+
+public sealed class WindowTests
+{
+    /// <summary>The coral of the showcase's marker box, lit: red well above green and blue.</summary>
+    private static bool IsCoral(int r, int g, int b) => r > 170 && g is > 60 and < 150 && b is > 50 && b < 150 && r - g > 70;
+
+    [WindowFact]
+    public void ShowcaseDrawsAPolishedFrameWithTheMarkerInTheMiddle()
+    {
+        using var app = new WindowApp();
+        int code = app.Run("--dev", "--scene", "Showcase", "--frames", "30", "--screenshot", Path.Combine(app.DataDir, "shot.png"));
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        var shot = new Screenshot(app.ScreenshotPath);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 200, "the frame looks blank");
+        var (x, y, n) = shot.Find(IsCoral);
+        Assert.True(n > 3000, $"marker box not found ({n} coral pixels)");
+        Assert.InRange(x, 230, 310);
+        Assert.InRange(y, 420, 620);
+        var (sr, sg, sb) = shot[270, 150];
+        Assert.True(sb > sr && sb > 200, $"sky at the top should be light blue, was {sr},{sg},{sb}");
+        var (gr, gg, gb) = shot[270, 900];
+        Assert.True(gg > gr && gg > gb, $"ground at the bottom should be green, was {gr},{gg},{gb}");
+    }
+
+    [WindowFact]
+    public void WindowOpensAtTheRequestedSizeAndFollowsAResize()
+    {
+        using var app = new WindowApp();
+        app.Start("--dev", "--scene", "Showcase", "--window", "400x720", "--frames", "240", "--screenshot", app.ScreenshotPath);
+        var id = app.WaitForWindow();
+        WindowApp.XDoTool("windowsize", id, "450", "800");
+        Assert.Equal(0, app.WaitForExit());
+        var shot = new Screenshot(app.ScreenshotPath);
+        Assert.Equal((450, 800), (shot.Width, shot.Height));
+        Assert.True(shot.Find(IsCoral).Count > 1000, "the resized frame lost the scene");
+    }
+
+    [WindowFact]
+    public void RealMouseDragReachesTheGameAndQuitStoresSettings()
+    {
+        using var app = new WindowApp();
+        app.Start("--dev", "--scene", "InputProbe", "--frames", "300");
+        var id = app.WaitForWindow();
+        Thread.Sleep(300);
+        // Hold the button across frames: a press and release inside one frame is lost by polling.
+        WindowApp.XDoTool("mousemove", "--window", id, "100", "200", "sleep", "0.2", "mousedown", "1", "sleep", "0.2",
+            "mousemove", "--window", id, "200", "400", "sleep", "0.1", "mousemove", "--window", id, "300", "500", "sleep", "0.2", "mouseup", "1");
+        Assert.True(app.WaitForLog("Probe up"), "no release reached the game\n" + app.LogText);
+        Assert.Contains("Probe down 100,200", app.LogText);
+        Assert.Contains("Probe up 300,500", app.LogText);
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Contains("Probe quit", app.LogText);
+        var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);
+        Assert.Contains(settings, s => s.Contains("probe.quit", StringComparison.Ordinal));
+    }
+}
