@@ -41,6 +41,8 @@ public sealed partial class UIService
             current?.Activate();
             return null;
         }
+        // The component's "type" name is taken by the template format, so a template may leave it unset.
+        if (popup.type == PopupType.None) popup.type = popUpType;
         allPopupsActive.Push(popup);
         popup.Open();
         popup.OnClose += OnPopupClosed;

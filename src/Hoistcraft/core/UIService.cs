@@ -62,10 +62,13 @@ public sealed partial class UIService : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        // Going to the background settles a running popup transition at once.
+        // Going to the background settles a running popup transition at once. A closing popup has
+        // already left the stack, so those still closing under this object are settled too.
         if (!paused) return;
         var current = CurrentActivePopup;
         if (current.IsAlive() && current!.IsOnTransition) current.ForceTransition();
+        foreach (var popup in GetComponentsInChildren<IPopUp>())
+            if (popup.IsOnTransition && popup.isClosing) popup.ForceTransition();
     }
 
     // ---- Fades ----

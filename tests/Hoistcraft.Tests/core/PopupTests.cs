@@ -1,0 +1,161 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
+
+namespace Hoistcraft.Tests.core;
+
+/// <summary>A popup that records its hooks into a shared journal.</summary>
+public sealed class ProbePopup : IPopUp
+{
+    public static readonly List<string> Journal = new();
+    public override void Activate() => Journal.Add(Name + ".Activate");
+    public override void Deactivate() => Journal.Add(Name + ".Deactivate");
+}
+
+public sealed class PopupTests : IDisposable
+{
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "hoistcraft-popups-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousAssets = Application.AssetsPath;
+    private readonly HeadlessHost host;
+    private readonly UIService ui;
+
+    public PopupTests()
+    {
+        foreach (var type in new[] { "WinPopup", "LostPopup", "Ranking" })
+        {
+            var file = Path.Combine(assets, "resources", "Popups", type + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "{\"root\": {\"name\": \"" + type + "\", \"components\": [{\"type\": \"ProbePopup\"}]}}");
+        }
+        Application.AssetsPath = assets;
+        host = new HeadlessHost();
+        host.Engine.RegisterScene("UI", _ => new SceneObject("UIService").AddComponent<UIService>().fadeTime = 0.5f);
+        host.Engine.RegisterScene("Other", _ => { });
+        host.Engine.LoadSceneNow("UI");
+        host.Step();
+        ui = UIService.Instance!;
+        ProbePopup.Journal.Clear();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Application.AssetsPath = previousAssets;
+        Directory.Delete(assets, true);
+    }
+
+    [Fact]
+    public void OpenLoadsTheTemplateUnderTheServiceAndRefusesDuringTransition()
+    {
+        var win = ui.OpenPopup(PopupType.WinPopup, false);
+        Assert.NotNull(win);
+        Assert.Same(ui.Transform, win!.Transform.Parent);
+        Assert.Same(win, ui.CurrentActivePopup);
+        Assert.Equal(PopupType.WinPopup, win.type);
+        Assert.True(ui.ArePopupsOpen && win.IsOnTransition);
+
+        host.StepSeconds(0.5f);
+        Assert.Null(ui.OpenPopup(PopupType.LostPopup, false));
+        host.StepSeconds(0.55f);
+        Assert.False(win.IsOnTransition);
+
+        ProbePopup.Journal.Clear();
+        var lost = ui.OpenPopup(PopupType.LostPopup, false);
+        Assert.NotNull(lost);
+        Assert.Equal(new[] { "WinPopup.Deactivate", "LostPopup.Activate", "LostPopup.Deactivate" }, ProbePopup.Journal);
+
+        // Popups belong to the service's object, so they outlive a scene load.
+        host.Engine.LoadScene("Other");
+        host.Step();
+        Assert.True(win.IsAlive() && lost.IsAlive());
+    }
+
+    [Fact]
+    public void ClosingTheTopReactivatesTheOneBelowAndDestroysItAfterItsTransition()
+    {
+        var below = OpenSettled(PopupType.WinPopup);
+        var top = OpenSettled(PopupType.LostPopup);
+        ProbePopup.Journal.Clear();
+
+        top.Close();
+        Assert.Same(below, ui.CurrentActivePopup);
+        Assert.Equal(new[] { "LostPopup.Deactivate", "WinPopup.Activate", "LostPopup.Deactivate" }, ProbePopup.Journal);
+        Assert.True(top.IsOnTransition && top.isClosing);
+        host.StepSeconds(0.9f);
+        Assert.True(top.IsAlive());
+        host.StepSeconds(0.2f);
+        Assert.False(top.IsAlive());
+        Assert.True(below.IsAlive());
+    }
+
+    [Fact]
+    public void CloseAllClosesTopFirstAndEmptiesTheStack()
+    {
+        var popups = new[] { OpenSettled(PopupType.WinPopup), OpenSettled(PopupType.LostPopup), OpenSettled(PopupType.Ranking) };
+        ProbePopup.Journal.Clear();
+        ui.CloseAllPopups();
+        Assert.Null(ui.CurrentActivePopup);
+        Assert.False(ui.ArePopupsOpen);
+        Assert.Equal(new[] { "Ranking", "LostPopup", "WinPopup" },
+            ProbePopup.Journal.Where(j => j.EndsWith(".Deactivate")).Select(j => j.Split('.')[0]).Distinct());
+        Assert.DoesNotContain(ProbePopup.Journal, j => j.EndsWith(".Activate"));
+        host.StepSeconds(1.1f);
+        Assert.All(popups, p => Assert.False(p.IsAlive()));
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSettlesTheRunningTransition()
+    {
+        var opening = ui.OpenPopup(PopupType.WinPopup, false)!;
+        host.Engine.SetPaused(true);
+        Assert.False(opening.IsOnTransition);
+        host.Engine.SetPaused(false);
+
+        opening.Close();
+        host.Engine.SetPaused(true);
+        host.Step();
+        Assert.False(opening.IsAlive());
+    }
+
+    [Fact]
+    public void MissingTemplateIsLoggedAndReturnsNone()
+    {
+        var below = OpenSettled(PopupType.WinPopup);
+        ProbePopup.Journal.Clear();
+        Assert.Null(ui.OpenPopup(PopupType.EndgameMenu, false));
+        Assert.Same(below, ui.CurrentActivePopup);
+        Assert.Equal("WinPopup.Activate", ProbePopup.Journal.Last());
+        Assert.Contains(host.LogLines, l => l.Contains("Popups/EndgameMenu"));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void FadeOutCompletesWhenUnscaledTimeReachesTheFadeTime(float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        int completedAtFrame = -1, start = Time.FrameCount;
+        ui.OnFadeComplete += () => completedAtFrame = Time.FrameCount - start;
+        host.Step();
+        start = Time.FrameCount;
+        ui.StartFadeOut();                 // started between frames; the next 30 frames of 1/60 s make 0.5 s
+        host.Step(29);
+        Assert.Equal(-1, completedAtFrame);
+        Assert.InRange(ui.FadeAlpha, 0.9f, 0.99f);
+        host.Step();
+        Assert.Equal(30, completedAtFrame);
+        Assert.Equal(1f, ui.FadeAlpha);
+
+        ui.StartFadeIn();
+        host.Step(30);
+        Assert.Equal(0f, ui.FadeAlpha);
+        Assert.False(ui.IsFading);
+    }
+
+    private IPopUp OpenSettled(PopupType type)
+    {
+        var p = ui.OpenPopup(type, false) ?? throw new InvalidOperationException("refused " + type);
+        host.StepSeconds(1.05f);
+        return p;
+    }
+}
