@@ -12,9 +12,9 @@ public sealed class BootFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Loaded = new();
 
-    public BootFixture(string? dataFolder = null, IEnumerable<string>? levelScenes = null)
+    public BootFixture(string? dataFolder = null, IEnumerable<string>? levelScenes = null, int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder);
+        Host = new HeadlessHost(width, height, dataFolder);
         foreach (var name in levelScenes ?? DefaultLevels.Take(5))
             Host.Engine.RegisterScene(name, _ => new SceneObject("Marker " + name));
         Host.Engine.SceneLoaded += s => Loaded.Add(s.Name);

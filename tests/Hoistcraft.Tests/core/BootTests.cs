@@ -24,7 +24,7 @@ public sealed class BootTests
         Assert.True(game.Host.StepUntil(() => game.ActiveScene == "Level_1_1", 0.3f));
         Assert.Equal(1f, game.UI.FadeAlpha);
         game.StepUntilShown("Level_1_1");
-        Assert.False(game.UI.fadeMask?.ActiveSelf ?? false);
+        Assert.False(game.UI.fadeMask!.SceneObject.ActiveSelf);
         Assert.Equal(1, LevelManager.Instance.CurrentLevel);
         Assert.Empty(game.Host.Engine.Errors);
     }
@@ -71,5 +71,22 @@ public sealed class BootTests
         finally { Engine.Platform.Application.IsDevelopmentBuild = false; }
         game.StepUntilShown("Level_1_3");
         Assert.Equal(3, LevelManager.Instance.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1080)]
+    [InlineData(1600, 900)]
+    public void SplashIsASquareCoveringTheCanvas(int width, int height)
+    {
+        using var game = new BootFixture(width: width, height: height);
+        game.Boot();
+        game.Host.Step();
+        var canvas = game.Host.Find("SplashCanvas")!.GetComponent<Engine.UI.Canvas>()!;
+        var splash = game.Host.Find("Splash")!.GetComponent<Engine.UI.RectTransform>()!;
+        float side = MathF.Max(canvas.Size.X, canvas.Size.Y);
+        Assert.Equal(side, splash.Size.X, 0.01f);
+        Assert.Equal(side, splash.Size.Y, 0.01f);
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith("transform.parent.localScale :: ") && l.EndsWith($" :: {width} :: {height}"));
     }
 }
