@@ -1,0 +1,115 @@
+using System.Numerics;
+using Hoistcraft.Engine;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Meta;
+
+namespace Hoistcraft.Gameplay;
+
+public partial class Pickable
+{
+    private const float PuffRayLength = 5f;
+    private const float PuffLift = 0.25f;
+    private const int InterstitialDelayMs = 1500;
+
+    protected override void OnCollisionStay(Collision collision) => TouchStay(collision.SceneObject);
+    protected override void OnCollisionExit(Collision collision) => TouchExit(collision.SceneObject);
+
+    /// <summary>Goal contact for one physics step while touching <paramref name="other"/> (the touched body's object).</summary>
+    internal void TouchStay(SceneObject other)
+    {
+        if (other.CompareTag(GoalTag))
+        {
+            var selective = other.GetComponent<SelectiveGoal>();
+            if (selective == null || selective.SelectionTag == Tag)
+            {
+                if (selective != null) isSelectable = true;
+                isRoot = true;
+                isOnGoal = true;
+                AddTargetToAchieved();
+                DestroyJoint();
+                if (!isHapticPlayed)
+                {
+                    HapticFeedbackManager.SetHapticImpact(ImpactType.Medium);
+                    isHapticPlayed = true;
+                }
+            }
+        }
+        if (isRoot) return;
+
+        if (other.Layer != Layers.NameToLayer(PickableLayerName)) return;
+        var piece = other.GetComponent<Pickable>();
+        if (piece == null) return;
+        bool sameTag = piece.Tag == Tag;
+        if (((isSelectable || piece.isSelectable) && sameTag) || (!isSelectable && !piece.isSelectable))
+            isOnGoal = piece.isOnGoal;
+        if (piece.isRoot && (!piece.isSelectable || sameTag))
+            isOnGoal = true;
+    }
+
+    /// <summary>Goal contact when the touch with <paramref name="other"/> ends.</summary>
+    internal void TouchExit(SceneObject other)
+    {
+        if (other.CompareTag(GoalTag))
+        {
+            isOnGoal = false;
+            isRoot = false;
+            return;
+        }
+        if (other.Layer == Layers.NameToLayer(PickableLayerName)) isOnGoal = false;
+        isHapticPlayed = false;
+    }
+
+    /// <summary>Marks the piece as having reached its goal, with the scene-specific side effects.</summary>
+    public void AddTargetToAchieved()
+    {
+        string scene = CurrentSceneName;
+        if (!isGoalAchieved && scene == "Level_6_5")
+            GameplayManager.Instance?.CheckForInterstitialAds(InterstitialDelayMs);
+        isGoalAchieved = true;
+
+        if (scene == "Level_6_1" && !isCollisionIgnored) IgnoreDroneCollision();
+        if (scene == "Level_4_3") BecomePropInPlace();
+    }
+
+    private static string CurrentSceneName => Engine.Engine.Current.ActiveScene.Name;
+
+    // Placed pieces stop bumping the drone in this level.
+    private void IgnoreDroneCollision()
+    {
+        var droneBox = GameplayManager.Instance?.Player?.GetComponent<BoxCollider>();
+        if (droneBox == null) return;
+        var sphere = GetComponentInChildren<SphereCollider>(true);
+        var capsule = GetComponentInChildren<CapsuleCollider>(true);
+        if (sphere != null) Physics.IgnoreCollision(droneBox, sphere, true);
+        if (capsule != null) Physics.IgnoreCollision(droneBox, capsule, true);
+        if (sphere != null || capsule != null) isCollisionIgnored = true;
+    }
+
+    // A placed piece becomes scenery: no body, and its "Cube" only senses.
+    private void BecomePropInPlace()
+    {
+        var body = GetComponent<RigidBody>();
+        if (body != null) Destroy(body);
+        var cube = Transform.Find("Cube")?.SceneObject.GetComponent<BoxCollider>();
+        if (cube != null) cube.IsTrigger = true;
+    }
+
+    /// <summary>The one-time settle effect: puff on the ground below, medium haptic, the snapped event.</summary>
+    public void PlayPuffVfx()
+    {
+        if (playedPuffVfx) return;
+        if (puffVfx != null)
+        {
+            if (!ignoreVFXRaycast && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, PuffRayLength))
+                puffVfx.Transform.Position = hit.Point + Vector3.UnitY * PuffLift;
+            puffVfx.Play(true);
+        }
+        playedPuffVfx = true;
+        AddTargetToAchieved();
+        DestroyJoint();
+        HapticFeedbackManager.SetHapticImpact(ImpactType.Medium);
+        OnPickableFinishedSnapping?.Invoke();
+        GameplayManager.Instance?.CheckForInterstitialAds(InterstitialDelayMs);
+    }
+}
