@@ -1,0 +1,144 @@
+using System.Numerics;
+using Hoistcraft.Engine.Rendering;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Gameplay;
+
+/// <summary>
+/// The level camera: follows the drone from <see cref="offset"/> with a damped approach once the level starts.
+/// Intros and <see cref="CameraCenter"/> take it over by stopping the follow.
+/// </summary>
+public class CameraFollow : Component
+{
+    public SceneObject? target;
+    public SceneObject? target2;
+    /// <summary>Approach rate per second: each physics step closes followSpeed × step of the remaining distance.</summary>
+    public float followSpeed = 3f;
+    public Vector3 offset;
+    public Vector3 a2ExtraOffset;
+    /// <summary>Extra Euler rotation (degrees) in A/B group A2.</summary>
+    public Vector3 extraOffsetRotation;
+    [NonCloned] public SceneObject? transform;
+    [NonCloned] public Camera? camera;
+    public SceneObject? winParticles;
+    public Vector3 startRotation;
+    public float startFOV;
+
+    private bool following;
+    private GameplayManager? subscribedManager;
+
+    protected override void OnStart()
+    {
+        transform = SceneObject;
+        SubscribeStart();
+        CameraTuning.OnMainRotationChange += OnDebugRotation;
+        CameraTuning.OnMainFOVChange += OnDebugFov;
+
+        camera = GetComponent<Camera>();
+        startRotation = Transform.EulerAngles;
+        if (camera != null)
+        {
+            startFOV = camera.FieldOfView;
+            camera.FieldOfView += CameraTuning.MainCameraOffsetFOV;
+        }
+        bool a2 = GameplayConfig.TestA == GrappleStrategyType.A2;
+        Transform.EulerAngles = Transform.EulerAngles + CameraTuning.MainCameraOffsetRotation + (a2 ? new Vector3(8f, 0f, 0f) : Vector3.Zero);
+        if (a2) Transform.EulerAngles += extraOffsetRotation;
+    }
+
+    private void OnDebugFov(float fov)
+    {
+        if (camera != null) camera.FieldOfView = startFOV + fov;
+    }
+
+    private void OnDebugRotation(Vector3 rotation) => Transform.EulerAngles = startRotation + rotation;
+
+    /// <summary>Starts the per-physics-step follow; subscribed to the level start.</summary>
+    public void StartFollowing()
+    {
+        UpdateService.Instance?.AddOnFixedUpdateHandler(Follow, false);
+        following = true;
+        UnsubscribeStart();
+        if (GameplayConfig.TestA == GrappleStrategyType.A2)
+            offset += new Vector3(a2ExtraOffset.X, a2ExtraOffset.Y + 0.9f, a2ExtraOffset.Z - 3f);
+    }
+
+    /// <summary>Stops following and leaves exactly one level-start subscription, so following resumes at the start.</summary>
+    public void StopFollowing()
+    {
+        UpdateService.Instance?.RemoveOnFixedUpdateHandler(Follow, false);
+        following = false;
+        UnsubscribeStart();
+        SubscribeStart();
+    }
+
+    public bool IsFollowing => following;
+
+    private void SubscribeStart()
+    {
+        var manager = GameplayManager.Instance;
+        if (manager == null) return;
+        manager.OnGameStart += StartFollowing;
+        subscribedManager = manager;
+    }
+
+    private void UnsubscribeStart()
+    {
+        if (subscribedManager != null) subscribedManager.OnGameStart -= StartFollowing;
+        var manager = GameplayManager.Instance;
+        if (manager != null && manager != subscribedManager) manager.OnGameStart -= StartFollowing;
+        subscribedManager = null;
+    }
+
+    private void Follow()
+    {
+        if (!transform.IsAlive() || !target.IsAlive()) return;
+        var desired = target!.Transform.Position + offset + CameraTuning.MainCameraOffsetPosition;
+        Transform.Position = Approach(Transform.Position, desired, followSpeed, Engine.Timing.Time.FixedDeltaTime);
+    }
+
+    /// <summary>One damped step: closes clamp(rate × dt, 0, 1) of the remaining distance.</summary>
+    public static Vector3 Approach(Vector3 current, Vector3 desired, float rate, float dt)
+        => current + (desired - current) * Math.Clamp(rate * dt, 0f, 1f);
+
+    protected override void OnDestroy()
+    {
+        UpdateService.Instance?.RemoveOnFixedUpdateHandler(Follow, false);
+        UnsubscribeStart();
+        CameraTuning.OnMainRotationChange -= OnDebugRotation;
+        CameraTuning.OnMainFOVChange -= OnDebugFov;
+    }
+}
+
+/// <summary>
+/// Camera tuning offsets that the debug menu edits; all zero in normal play. Changing the rotation or the
+/// field of view raises its notification.
+/// </summary>
+public static class CameraTuning
+{
+    private static Vector3 rotation;
+    private static float fov;
+
+    public static Vector3 MainCameraOffsetPosition { get; set; }
+
+    public static Vector3 MainCameraOffsetRotation
+    {
+        get => rotation;
+        set { rotation = value; OnMainRotationChange?.Invoke(value); }
+    }
+
+    public static float MainCameraOffsetFOV
+    {
+        get => fov;
+        set { fov = value; OnMainFOVChange?.Invoke(value); }
+    }
+
+    public static event Action<Vector3>? OnMainRotationChange;
+    public static event Action<float>? OnMainFOVChange;
+
+    /// <summary>Back to zero offsets (a fresh run, or between tests).</summary>
+    public static void Reset()
+    {
+        rotation = Vector3.Zero; fov = 0f; MainCameraOffsetPosition = Vector3.Zero;
+    }
+}
