@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Gameplay;
 
 namespace Hoistcraft.Tests.Gameplay;
@@ -25,5 +26,40 @@ public sealed class CameraTests : IDisposable
     {
         Assert.Equal(30f * 1.7777778f / 0.5625f, AdaptableCamera.FovFor(30f, 1080, 1920), 3);
         Assert.Equal(30f, AdaptableCamera.FovFor(30f, 1920, 1080), 3);
+    }
+
+    [Theory]
+    [InlineData(GrappleStrategyType.A2, 1.9f, -6f)]       // offset grows by (x, y + 0.9, z − 3) once
+    [InlineData(GrappleStrategyType.Control, 1f, -3f)]
+    public void AnIntroStopBeforeTheStartStillFollowsOnce(GrappleStrategyType groupA, float offsetY, float offsetZ)
+    {
+        var previous = ABTestAsset.Shared.currentConfig;
+        ABTestAsset.Shared.currentConfig = new GameConfig { groupA = groupA };
+        try
+        {
+            new SceneObject("Services").AddComponent<UpdateService>();
+            var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
+            var drone = new SceneObject("Drone");
+            drone.Transform.Position = new Vector3(4, 2, 0);
+            var cam = new SceneObject("Main Camera");
+            cam.AddComponent<Camera>();
+            var follow = cam.AddComponent<CameraFollow>();
+            follow.target = drone;
+            follow.offset = new Vector3(0, 1, -3);
+            host.Step();
+
+            follow.StopFollowing();                 // an intro takes the camera before the level starts
+            host.StepSeconds(0.5f);
+            Assert.Equal(Vector3.Zero, cam.Transform.Position);
+
+            manager.StartGame();
+            manager.StartGame();                    // a second start finds no subscription left
+            Assert.Equal(new Vector3(0, offsetY, offsetZ), follow.offset);
+            host.StepSeconds(5f);
+            var expected = drone.Transform.Position + follow.offset;
+            Assert.True(Vector3.Distance(expected, cam.Transform.Position) < 0.01f, $"camera at {cam.Transform.Position}, wanted {expected}");
+            Assert.Equal(groupA == GrappleStrategyType.A2 ? 8f : 0f, cam.Transform.EulerAngles.X, 3);
+        }
+        finally { ABTestAsset.Shared.currentConfig = previous; }
     }
 }
