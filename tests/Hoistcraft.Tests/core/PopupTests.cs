@@ -27,6 +27,8 @@ public sealed class PopupTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, "{\"root\": {\"name\": \"" + type + "\", \"components\": [{\"type\": \"ProbePopup\"}]}}");
         }
+        // A popup whose closing animation (0.3 s) ends its transition before the one-second limit.
+        File.WriteAllText(Path.Combine(assets, "resources", "Popups", "OfflineEarningsPopup.json"), AnimatedPopup);
         Application.AssetsPath = assets;
         host = new HeadlessHost();
         host.Engine.RegisterScene("UI", _ => new SceneObject("UIService").AddComponent<UIService>().fadeTime = 0.5f);
@@ -36,6 +38,20 @@ public sealed class PopupTests : IDisposable
         ui = UIService.Instance!;
         ProbePopup.Journal.Clear();
     }
+
+    private const string AnimatedPopup = """
+        {"root": {"name": "OfflineEarningsPopup", "components": [
+          {"type": "Animator", "Controller": {
+            "DefaultState": "Shown",
+            "Parameters": [{"Name": "DoTransitionOut", "Type": "Trigger"}],
+            "Clips": [{"Name": "close", "Length": 0.3}],
+            "States": [
+              {"Name": "Shown", "Transitions": [{"To": "Closing", "Conditions": [{"Parameter": "DoTransitionOut"}]}]},
+              {"Name": "Closing", "Clip": "close", "Behaviours": ["OnClosePopupAnimEvent"],
+               "Transitions": [{"To": "Closed", "HasExitTime": true, "ExitTime": 1}]},
+              {"Name": "Closed"}]}},
+          {"type": "ProbePopup"}]}}
+        """;
 
     public void Dispose()
     {
@@ -86,6 +102,18 @@ public sealed class PopupTests : IDisposable
         host.StepSeconds(0.2f);
         Assert.False(top.IsAlive());
         Assert.True(below.IsAlive());
+    }
+
+    [Fact]
+    public void ClosingAnimationEndsTheTransitionBeforeTheTimeLimit()
+    {
+        var popup = OpenSettled(PopupType.OfflineEarningsPopup);
+        Assert.NotNull(popup.anim);
+        popup.Close();
+        host.StepSeconds(0.2f);
+        Assert.True(popup.IsAlive());
+        Assert.True(host.StepUntil(() => !popup.IsAlive(), 0.3f), "closing state left but popup kept");
+        Assert.Empty(host.Engine.Errors);
     }
 
     [Fact]
