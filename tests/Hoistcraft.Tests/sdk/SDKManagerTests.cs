@@ -104,3 +104,26 @@ public sealed class SDKManagerTests
         Assert.Equal(14, StoredSettings.GetInt(SDKManager.LastReviewLevelKey));
     }
 }
+
+public sealed class BootSceneSdkTests
+{
+    [Fact]
+    public void TheBootSceneBringsUpTheAdLayerAndAnalytics()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.LoadSceneNow("Boot");
+        host.StepSeconds(3.5f);
+
+        var ads = ADManager.Instance!;
+        Assert.Matches("^[0-9a-f]{16}$", ads.interstitialAdUnitId);
+        var network = Hoistcraft.Services.OutsideServices.Current.LocalAds!;
+        Assert.True(network.IsInterstitialReady(ads.interstitialAdUnitId));
+        Assert.True(network.IsRewardedReady(ads.rewardedAdUnitId));
+        Assert.True(network.Banner!.IsVisible);
+        Assert.True(SDKManager.Instance.SdkInitialized);
+        Assert.NotNull(RemoteConfigController.Instance);
+        var lines = File.ReadAllLines(Path.Combine(host.DataFolder, Hoistcraft.Services.Analytics.LocalProductAnalytics.FileName));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"design\""));
+        Assert.Contains(lines, l => l.Contains("\"action\":\"loaded\",\"adType\":\"interstitial\""));
+    }
+}
