@@ -9,6 +9,7 @@ public static class AssetCheck
     {
         var engine = new Engine.Engine();
         var problems = AssetValidator.ValidateAll();
+        problems.AddRange(GameConfigFiles.Validate(FileSceneSource.ReadBuildList(out _)));
         engine.Shutdown();
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? "All scenes, templates and config files are valid." : $"{problems.Count} problem(s).");

@@ -17,27 +17,27 @@ public static class GameConfigFiles
     private static string Full(string relative) => Path.Combine(Application.AssetsPath, relative);
 
     /// <summary>The variants named by the list file, in its order; unreadable ones are logged and skipped.</summary>
-    public static List<GameConfig> LoadVariantList(string relativePath = DefaultVariantList)
+    public static List<GameConfig> LoadVariantList(string relativePath = DefaultVariantList, List<string>? problems = null)
     {
         var result = new List<GameConfig>();
-        var root = ReadJson(relativePath);
+        var root = ReadJson(relativePath, problems);
         if (root is not { } doc) return result;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("variants", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                Log.Error($"Configuration: '{relativePath}' needs a \"variants\" array of variant names.");
+                Problem(problems, $"Configuration: '{relativePath}' needs a \"variants\" array of variant names.");
                 return result;
             }
             foreach (var entry in list.EnumerateArray())
             {
                 if (entry.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(entry.GetString()))
                 {
-                    Log.Error($"Configuration: '{relativePath}' has a variant entry that is not a name: {entry.GetRawText()}.");
+                    Problem(problems, $"Configuration: '{relativePath}' has a variant entry that is not a name: {entry.GetRawText()}.");
                     continue;
                 }
-                var config = LoadVariant(entry.GetString()!);
+                var config = LoadVariant(entry.GetString()!, problems);
                 if (config != null) result.Add(config);
             }
         }
@@ -45,22 +45,22 @@ public static class GameConfigFiles
     }
 
     /// <summary>The variant file <c>config/variants/NAME.json</c>, or null (logged) when missing or broken.</summary>
-    public static GameConfig? LoadVariant(string name)
+    public static GameConfig? LoadVariant(string name, List<string>? problems = null)
     {
         if (!IsPlainName(name))
         {
-            Log.Error($"Configuration: '{name}' is not a valid variant name.");
+            Problem(problems, $"Configuration: '{name}' is not a valid variant name.");
             return null;
         }
         string path = $"config/variants/{name}.json";
-        var root = ReadJson(path);
+        var root = ReadJson(path, problems);
         if (root is not { } doc) return null;
         using (doc)
         {
             var e = doc.RootElement;
             if (e.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Configuration: '{path}' is not a JSON object.");
+                Problem(problems, $"Configuration: '{path}' is not a JSON object.");
                 return null;
             }
             var config = new GameConfig { variation = name };
@@ -70,20 +70,20 @@ public static class GameConfigFiles
                 {
                     case "variation":
                         if (p.Value.ValueKind == JsonValueKind.String) config.variation = p.Value.GetString()!;
-                        else Log.Error($"Configuration: '{path}' field \"variation\" must be a string.");
+                        else Problem(problems, $"Configuration: '{path}' field \"variation\" must be a string.");
                         break;
-                    case "grappleStrategy": config.grappleStrategy = ReadEnum(path, p, config.grappleStrategy); break;
-                    case "groupA": config.groupA = ReadEnum(path, p, config.groupA); break;
-                    case "groupB": config.groupB = ReadEnum(path, p, config.groupB); break;
-                    case "groupC": config.groupC = ReadEnum(path, p, config.groupC); break;
-                    case "groupD": config.groupD = ReadEnum(path, p, config.groupD); break;
-                    case "groupE": config.groupE = ReadEnum(path, p, config.groupE); break;
+                    case "grappleStrategy": config.grappleStrategy = ReadEnum(path, p, config.grappleStrategy, problems); break;
+                    case "groupA": config.groupA = ReadEnum(path, p, config.groupA, problems); break;
+                    case "groupB": config.groupB = ReadEnum(path, p, config.groupB, problems); break;
+                    case "groupC": config.groupC = ReadEnum(path, p, config.groupC, problems); break;
+                    case "groupD": config.groupD = ReadEnum(path, p, config.groupD, problems); break;
+                    case "groupE": config.groupE = ReadEnum(path, p, config.groupE, problems); break;
                     case "levels":
-                        if (p.Value.ValueKind == JsonValueKind.String) config.levels = LoadLevelList(p.Value.GetString()!);
-                        else Log.Error($"Configuration: '{path}' field \"levels\" must name a level list in config/levels.");
+                        if (p.Value.ValueKind == JsonValueKind.String) config.levels = LoadLevelList(p.Value.GetString()!, problems);
+                        else Problem(problems, $"Configuration: '{path}' field \"levels\" must name a level list in config/levels.");
                         break;
                     default:
-                        Log.Warning($"Configuration: '{path}' has an unknown field \"{p.Name}\"; ignored.");
+                        Problem(problems, $"Configuration: '{path}' has an unknown field \"{p.Name}\"; ignored.");
                         break;
                 }
             }
@@ -92,40 +92,64 @@ public static class GameConfigFiles
     }
 
     /// <summary>The level list <c>config/levels/NAME.json</c>; null (logged) when missing or broken.</summary>
-    public static LevelScenesSO? LoadLevelList(string name)
+    public static LevelScenesSO? LoadLevelList(string name, List<string>? problems = null)
     {
         if (!IsPlainName(name))
         {
-            Log.Error($"Configuration: '{name}' is not a valid level list name.");
+            Problem(problems, $"Configuration: '{name}' is not a valid level list name.");
             return null;
         }
         string path = $"config/levels/{name}.json";
-        var root = ReadJson(path);
+        var root = ReadJson(path, problems);
         if (root is not { } doc) return null;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("levelNames", out var names) || names.ValueKind != JsonValueKind.Array)
             {
-                Log.Error($"Configuration: '{path}' needs a \"levelNames\" array of scene names.");
+                Problem(problems, $"Configuration: '{path}' needs a \"levelNames\" array of scene names.");
                 return null;
             }
             var list = new LevelScenesSO { name = name };
             foreach (var n in names.EnumerateArray())
             {
                 if (n.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(n.GetString())) list.levelNames.Add(n.GetString()!);
-                else Log.Error($"Configuration: '{path}' has a level entry that is not a scene name: {n.GetRawText()}; left out.");
+                else Problem(problems, $"Configuration: '{path}' has a level entry that is not a scene name: {n.GetRawText()}; left out.");
             }
             return list;
         }
     }
 
-    private static T ReadEnum<T>(string path, JsonProperty p, T fallback) where T : struct, Enum
+    private static void Problem(List<string>? problems, string message)
+    {
+        Log.Error(message);
+        problems?.Add(message);
+    }
+
+    /// <summary>
+    /// Every problem of the shipped configuration: unreadable files, unknown values, variants without
+    /// levels, and level scenes missing from <paramref name="buildScenes"/>.
+    /// </summary>
+    public static List<string> Validate(IReadOnlyCollection<string> buildScenes)
+    {
+        var problems = new List<string>();
+        var variants = LoadVariantList(DefaultVariantList, problems);
+        if (variants.Count == 0) problems.Add($"Configuration: '{DefaultVariantList}' gives no variants; the game cannot boot.");
+        foreach (var v in variants)
+        {
+            if (!v.HasLevels) { problems.Add($"Configuration: variant '{v.variation}' has no level scenes."); continue; }
+            foreach (var scene in v.levels!.levelNames.Where(n => !buildScenes.Contains(n)).Distinct())
+                problems.Add($"Configuration: variant '{v.variation}' plays scene '{scene}', which is not in the build list.");
+        }
+        return problems.Distinct().ToList();
+    }
+
+    private static T ReadEnum<T>(string path, JsonProperty p, T fallback, List<string>? problems) where T : struct, Enum
     {
         if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<T>(p.Value.GetString(), false, out var v) && Enum.IsDefined(v)
             && !int.TryParse(p.Value.GetString(), out _))
             return v;
-        Log.Error($"Configuration: '{path}' field \"{p.Name}\" has {p.Value.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}.");
+        Problem(problems, $"Configuration: '{path}' field \"{p.Name}\" has {p.Value.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}.");
         return fallback;
     }
 
@@ -133,12 +157,12 @@ public static class GameConfigFiles
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
 
-    private static JsonDocument? ReadJson(string relativePath)
+    private static JsonDocument? ReadJson(string relativePath, List<string>? problems)
     {
         string full = Full(relativePath);
         if (!File.Exists(full))
         {
-            Log.Error($"Configuration: '{relativePath}' is missing (looked in {full}).");
+            Problem(problems, $"Configuration: '{relativePath}' is missing (looked in {full}).");
             return null;
         }
         try
@@ -147,7 +171,7 @@ public static class GameConfigFiles
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Configuration: '{relativePath}' could not be read: {e.Message}");
+            Problem(problems, $"Configuration: '{relativePath}' could not be read: {e.Message}");
             return null;
         }
     }
