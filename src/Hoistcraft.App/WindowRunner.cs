@@ -22,6 +22,7 @@ public static class WindowRunner
         FileSceneSource.Install(engine);
         ShowcaseScene.Register(engine);
         InputProbe.Register(engine);
+        UiShowcaseScene.Register(engine);
         var host = new RaylibWindowHost(engine, new WindowOptions
         {
             Width = options.WindowWidth,

@@ -17,7 +17,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 /// is released at once.
 /// Pointers that hit no graphic raise <see cref="Unhandled"/> and go to <see cref="FallbackTarget"/>.
 /// </summary>
-public sealed class EventSystem : IPointerRouter
+public sealed class EventSystem : IPointerRouter, ILateFrameSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
@@ -69,6 +69,9 @@ public sealed class EventSystem : IPointerRouter
     }
 
     // ---- Layout ----
+
+    /// <summary>Each frame after the late hooks, so rectangles read by code are current even with no pointer input.</summary>
+    public void LateFrame() => UpdateLayout();
 
     /// <summary>Scales every canvas to the screen and lays out rectangles, layout groups and size fitters.</summary>
     public void UpdateLayout()

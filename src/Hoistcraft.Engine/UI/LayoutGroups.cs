@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 
+using Hoistcraft.Engine.Rendering;
+
 namespace Hoistcraft.Engine.UI;
 
 /// <summary>Inner margins of a layout group, canvas units.</summary>

@@ -41,7 +41,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool IsDragging => dragging;
     public int CurrentPage { get; private set; }
 
-    private RectTransform View => Viewport ?? RectTransform.Of(SceneObject);
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    private RectTransform View => Viewport ?? RectTransform;
 
     protected override void OnCreate() => _ = RectTransform.Of(SceneObject);
 

@@ -1,3 +1,5 @@
+using Hoistcraft.Engine.Rendering;
+
 namespace Hoistcraft.Engine.UI;
 
 /// <summary>

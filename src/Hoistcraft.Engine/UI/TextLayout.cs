@@ -3,7 +3,6 @@ using Hoistcraft.Engine.Rendering;
 
 namespace Hoistcraft.Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>A run of one colour on one line; X and Y (top of the line) are from the rectangle's top-left, y down.</summary>
 public readonly record struct TextRun(string Text, Color? Color, float X, float Y, float Width);

@@ -1,0 +1,95 @@
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.UI;
+using RL = Raylib_cs;
+
+namespace Hoistcraft.Engine.Raylib.UI;
+
+/// <summary>
+/// The shipped UI font (assets/fonts/UiFont.otf) loaded with exactly the characters listed in
+/// assets/fonts/charset.txt. raylib quietly substitutes its built-in font when a file cannot be used
+/// (a .ttc collection, a missing file), so the result is checked by base size and glyph count.
+/// </summary>
+public sealed class UiFont : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
+    public const int BaseSize = 64;
+
+    public RL.Font Font { get; private set; }
+    public bool IsShippedFont { get; private set; }
+
+    public static UiFont Load(string? assetsPath = null)
+    {
+        var f = new UiFont();
+        var dir = Path.Combine(assetsPath ?? Application.AssetsPath, "fonts");
+        var file = Path.Combine(dir, "UiFont.otf");
+        var charset = Path.Combine(dir, "charset.txt");
+        if (!File.Exists(file)) Log.Warning($"UI font missing at {file}; using the built-in font (no CJK).");
+        else
+        {
+            int[] codepoints = ReadCodepoints(charset);
+            var font = RL.Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+            if (font.BaseSize == BaseSize && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
+            {
+                RL.Raylib.GenTextureMipmaps(ref font.Texture);
+                RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
+                f.Font = font;
+                f.IsShippedFont = true;
+            }
+            else
+            {
+                Log.Warning($"UI font {file} did not load (base size {font.BaseSize}, {font.GlyphCount} glyphs); using the built-in font.");
+                if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
+            }
+        }
+        if (!f.IsShippedFont) f.Font = RL.Raylib.GetFontDefault();
+        return f;
+    }
+
+    /// <summary>Code points of the characters in the charset file; printable ASCII when it is missing.</summary>
+    public static int[] ReadCodepoints(string charsetPath)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c < 0x7F; c++) set.Add(c);
+        if (File.Exists(charsetPath))
+        {
+            var text = File.ReadAllText(charsetPath);
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = char.ConvertToUtf32(text, i);
+                if (char.IsSurrogatePair(text, i)) i++;
+                if (cp >= 0x20) set.Add(cp);
+            }
+        }
+        return set.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (IsShippedFont) RL.Raylib.UnloadFont(Font);
+        IsShippedFont = false;
+    }
+}
+
+/// <summary>Measures with the loaded font, so window layouts match what is drawn.</summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly UiFont font;
+    private readonly Dictionary<string, float> cache = new();
+
+    public RaylibTextMeasurer(UiFont font) { this.font = font; }
+
+    public float MeasureWidth(string text, float fontSize)
+    {
+        if (text.Length == 0) return 0f;
+        if (!cache.TryGetValue(text, out var perUnit))
+        {
+            perUnit = RL.Raylib.MeasureTextEx(font.Font, text, UiFont.BaseSize, 0f).X / UiFont.BaseSize;
+            if (cache.Count > 20000) cache.Clear();
+            cache[text] = perUnit;
+        }
+        return perUnit * fontSize;
+    }
+
+    /// <summary>raylib sizes a font so ascender to descender spans the size; a little air between lines.</summary>
+    public float LineHeight(float fontSize) => fontSize * 1.1f;
+}
