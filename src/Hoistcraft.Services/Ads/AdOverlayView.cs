@@ -1,5 +1,5 @@
 using System.Numerics;
-using TextAnchor = Hoistcraft.Engine.UI.TextAnchor;
+using TextAnchor = Hoistcraft.Engine.Rendering.TextAnchor;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.UI;
 using Color = Hoistcraft.Engine.Rendering.Color;
