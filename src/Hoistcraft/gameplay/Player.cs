@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Gameplay;
@@ -8,5 +9,11 @@ public partial class Player : Component
     public Pickable? lastPickableHighlighted;
 
     /// <summary>Puts the held piece to rest and removes its joint to the claw.</summary>
-    public void RemovePickableAnchor() => lastPickableHighlighted?.WaitForRBSleep();
+    public void RemovePickableAnchor()
+    {
+        if (lastPickableHighlighted == null) return;
+        lastPickableHighlighted.WaitForRBSleep();
+        var joint = lastPickableHighlighted.GetComponent<ConfigurableJoint>();
+        if (joint != null) Destroy(joint);
+    }
 }
