@@ -127,7 +127,7 @@ public sealed class LevelManager : IManager
         }
         if (!e.HasScene(name))
         {
-            Log.Error($"Level {CurrentLevel}: scene '{name}' is not in the build; staying on '{e.ActiveScene.Name}'.");
+            Log.Error($"Level {CurrentLevel}: scene '{name}' does not exist (no scene file or registered scene); staying on '{e.ActiveScene.Name}'.");
             UIService.Instance?.StartFadeIn();
             return;
         }

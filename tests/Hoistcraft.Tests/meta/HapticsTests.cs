@@ -1,6 +1,8 @@
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
+using Hoistcraft.Engine.Assets;
+using Hoistcraft.Engine.UI;
 using Hoistcraft.Meta;
 using Hoistcraft.Services.Haptics;
 
@@ -90,6 +92,44 @@ public sealed class HapticsTests : IDisposable
         Assert.Equal(HapticPreset.LightImpact, device.LastPreset);
         Assert.True(settings.on.ActiveSelf && !settings.off.ActiveSelf);
     }
+
+    [Fact]
+    public void ShippedSettingsPageTogglesVibrationByTouch()
+    {
+        host.Engine.RegisterScene("HUD", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var page = Instantiate(Resources.LoadTemplate("Settings/SettingsPanel")!, canvas.Transform);
+            page.SetActive(false);
+        });
+        host.Engine.LoadSceneNow("HUD");
+        var settings = SceneObject.FindAll<SettingsPanel>(true).Single();
+        settings.SceneObject.SetActive(true);          // the HUD's settings button shows it
+        host.Step();
+        void TapOn(string path)
+        {
+            var at = settings.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+            host.Tap(at.X, at.Y);
+        }
+
+        TapOn("Card/Vibration/Toggle");
+        Assert.Equal(0, StoredSettings.GetInt("IsVibrationOn"));
+        Assert.True(settings.off!.ActiveSelf && !settings.on!.ActiveSelf);
+        Assert.Equal(0, device.PlayedCount);
+
+        TapOn("Card/Vibration/Toggle");
+        Assert.Equal(1, StoredSettings.GetInt("IsVibrationOn"));
+        Assert.True(settings.on.ActiveSelf);
+        Assert.Equal(1, device.PlayedCount);
+
+        TapOn("Card/Close");
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.Equal(2, device.PlayedCount);
+        Assert.Empty(host.Engine.Errors);
+    }
+
+    private static SceneObject Instantiate(SceneObject template, Transform parent) => EngineObject.Instantiate(template, parent);
 
     private sealed class RecordingOutput : IClickOutput
     {
