@@ -3,6 +3,8 @@ using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Raylib;
 using Hoistcraft.Engine.Raylib.Showcase;
 using Hoistcraft.Engine.Storage;
+using Hoistcraft.Meta;
+using Hoistcraft.Services.Haptics;
 
 namespace Hoistcraft.App;
 
@@ -16,10 +18,14 @@ public static class WindowRunner
             Console.Error.WriteLine(reason);
             return 3;
         }
+        // Development builds can lift the frame cap to measure the frame cost: --set window.fps=0.
+        if (options.Development && options.Extra.TryGetValue("window.fps", out var fps) && int.TryParse(fps, out var rate))
+            Application.TargetFrameRate = rate;
         var engine = new Engine.Engine();
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);
+        if (HapticFeedbackManager.Device is LocalHaptics haptics) haptics.Output = new RaylibClickOutput();
         ShowcaseScene.Register(engine);
         InputProbe.Register(engine);
         UiShowcaseScene.Register(engine);

@@ -18,6 +18,8 @@ public sealed class RaylibWindowHost
     private readonly RaylibInput input = new();
     private SceneRenderer? renderer;
     private double drawMs, smoothFrameMs;
+    private double sumFrameMs, sumDrawMs, sumLogicMs, sumPhysicsMs;
+    private int timedFrames;
     private bool focusSeen, focused;
 
     public RaylibWindowHost(Engine engine, WindowOptions options)
@@ -55,6 +57,7 @@ public sealed class RaylibWindowHost
         Application.Host = platform;
         renderer = new SceneRenderer();
         renderer.Load();
+        RaylibAudio.Open();
         int exitCode = 0;
         try
         {
@@ -89,12 +92,21 @@ public sealed class RaylibWindowHost
                 if (lastFrame && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
                 RL.Raylib.EndDrawing();
                 smoothFrameMs = smoothFrameMs == 0 ? dt * 1000 : smoothFrameMs * 0.95 + dt * 1000 * 0.05;
+                if (frame > 10)
+                {
+                    // The first frames pay for uploads and shader compiles; leave them out of the averages.
+                    timedFrames++;
+                    sumFrameMs += dt * 1000; sumDrawMs += drawMs; sumLogicMs += engine.LastLogicMs; sumPhysicsMs += engine.LastPhysicsMs;
+                }
                 if (lastFrame) break;
             }
         }
         finally
         {
+            if (options.Development && timedFrames > 0)
+                Log.Info(FormattableString.Invariant($"Frame timing over {timedFrames} frames: {sumFrameMs / timedFrames:0.00} ms a frame ({1000 * timedFrames / sumFrameMs:0} fps), draw {sumDrawMs / timedFrames:0.00} ms, update {sumLogicMs / timedFrames:0.00} ms, physics {sumPhysicsMs / timedFrames:0.00} ms; {renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles."));
             engine.Quit();
+            RaylibAudio.Close();
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             Application.Host = previousHost;
@@ -126,8 +138,8 @@ public sealed class RaylibWindowHost
     private void DrawOverlay(float dt)
     {
         var t = LastTimings;
-        string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris";
-        RL.Raylib.DrawRectangle(6, 6, 300, 62, new RL.Color(0, 0, 0, 120));
+        string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris\nmeshes {renderer.LastSections.Meshes:0.00}  fx {renderer.LastSections.Effects:0.00}  sprites {renderer.LastSections.Overlay:0.00}";
+        RL.Raylib.DrawRectangle(6, 6, 330, 82, new RL.Color(0, 0, 0, 120));
         RL.Raylib.DrawText(text, 12, 10, 16, new RL.Color(255, 255, 255, 230));
         _ = dt;
     }

@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles drawn in the last frame (for the development overlay).</summary>
     public int LastTriangles { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Milliseconds of the last frame spent submitting meshes, effects (shadows, outlines, particles) and sprites/texts.</summary>
+    public (double Meshes, double Effects, double Overlay) LastSections { get; private set; }
 
     public void Load()
     {
@@ -70,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixModelView(ToRaylib(view));
         SetSceneUniforms(camPos);
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Opaque meshes; see-through ones are collected and drawn back to front after shadows.
         transparent.Clear();
         foreach (var r in reg.MeshRenderers)
@@ -84,6 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(r, mat, 0f, null);
         }
 
+        RL.Rlgl.DrawRenderBatchActive();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawShadows(reg);
         DrawOutlines(reg);
 
@@ -100,8 +105,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(reg, view);
         DrawDebugLines();
         RL.Raylib.EndMode3D();
-
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         overlay.Draw(reg, cam, width, height);
+        RL.Rlgl.DrawRenderBatchActive();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastSections = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
         if (frame % 120 == 0) meshes.Sweep();
     }
 
@@ -117,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locFogColor, Rgb(RenderSettings.FogColor));
         var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : new Vector2(0, 0);
         RL.Raylib.SetShaderValue(shader, locFogRange, fog, RL.ShaderUniformDataType.Vec2);
-        var dof = RenderSettings.DepthOfField;
+        var dof = PostProcessVolume.Active;
         SetVec3(locSoften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
         RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
         RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);

@@ -5,8 +5,8 @@ using Hoistcraft.Engine.Scenes;
 namespace Hoistcraft.Engine.Raylib.Showcase;
 
 /// <summary>
-/// Code-built look-check scenes: "Showcase" (every primitive, material, light, fog, shadows,
-/// particles, text and sprites) and "RenderBench" (300 lit objects and 20 effects) for frame timing.
+/// The code-built frame-timing scene "RenderBench": 300 lit objects, 20 particle effects and 50
+/// small camera-facing quads. (The look-check scene "Showcase" is a scene file.)
 /// </summary>
 public static class ShowcaseScene
 {
@@ -18,10 +18,9 @@ public static class ShowcaseScene
     public static readonly Color Peach = new(1f, 0.72f, 0.55f);
     public static readonly Color Grass = new(0.72f, 0.88f, 0.6f);
 
-    /// <summary>Registers the scenes unless the engine already knows them (a scene file takes over).</summary>
+    /// <summary>Registers the scene unless the engine already knows it (a scene file takes over).</summary>
     public static void Register(Engine engine)
     {
-        if (!engine.HasScene("Showcase")) engine.RegisterScene("Showcase", _ => BuildShowcase());
         if (!engine.HasScene("RenderBench")) engine.RegisterScene("RenderBench", _ => BuildBench());
     }
 
@@ -47,53 +46,6 @@ public static class ShowcaseScene
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>();
-    }
-
-    private static void BuildShowcase()
-    {
-        RenderSettings.Reset();
-        CameraAndLight(new Vector3(0, 7.5f, -14f), new Vector3(0, 2.2f, 0));
-        Add("Ground", "Plane", Grass, Vector3.Zero, new Vector3(4, 1, 6), shadow: false);
-        Add("Platform", "RoundedBox:0.15", new Color(0.96f, 0.94f, 0.88f), new Vector3(0, 0.25f, 0), new Vector3(7, 0.5f, 4), shadow: false);
-
-        // The marker box the window tests look for: coral, in the middle of the frame.
-        Add("Hero", "RoundedBox:0.12", Coral, new Vector3(0, 1.5f, 0), new Vector3(1.4f, 1.4f, 1.4f));
-        Add("Sphere", "Sphere", Sky, new Vector3(-2.4f, 1.1f, -0.4f), new Vector3(1.2f, 1.2f, 1.2f));
-        Add("Capsule", "Capsule", Lilac, new Vector3(2.4f, 1.4f, -0.4f), new Vector3(0.8f, 0.6f, 0.8f));
-        Add("Cylinder", "Cylinder", Butter, new Vector3(-2.6f, 0.9f, 1.6f), new Vector3(0.9f, 0.4f, 0.9f));
-        Add("Cone", "Cone", Peach, new Vector3(2.6f, 1f, 1.6f), new Vector3(1f, 1f, 1f));
-        Add("Box", "Box", Mint, new Vector3(0f, 0.9f, 2.2f), new Vector3(1f, 0.8f, 1f));
-
-        var glow = Add("Glow", "Sphere", new Color(1f, 0.95f, 0.7f), new Vector3(-1.3f, 4.4f, 1f), new Vector3(0.6f, 0.6f, 0.6f));
-        var gm = glow.GetComponent<MeshRenderer>()!.Material;
-        gm.EmissionColor = new Color(1f, 0.7f, 0.2f);
-        gm.SetFloat("_EmissionIntensity", 0.6f);
-
-        var ghost = Add("Ghost", "RoundedBox:0.3", Sky.WithAlpha(0.5f), new Vector3(1.4f, 4.2f, 1f), new Vector3(0.9f, 0.9f, 0.9f));
-        ghost.AddComponent<Outline>().Color = new Color(1f, 1f, 1f);
-
-        // A far row that fades into the fog.
-        for (int i = 0; i < 8; i++)
-            Add("Far" + i, i % 2 == 0 ? "Cone" : "Sphere", i % 2 == 0 ? Mint : Lilac, new Vector3(-9 + i * 2.6f, 1f, 26f + (i % 3) * 6), new Vector3(2, 2, 2), shadow: false);
-
-        var sparkle = new SceneObject("Sparkle");
-        sparkle.Transform.Position = new Vector3(-2.4f, 2.2f, -0.4f);
-        var pe = sparkle.AddComponent<ParticleEffect>();
-        pe.Looping = true; pe.BurstCount = 0; pe.RateOverTime = 40; pe.StartSpeed = 1.5f; pe.StartLifetime = 1.2f;
-        pe.Shape = EmitterShape.Cone; pe.ConeAngle = 30; pe.GravityModifier = -0.05f; pe.StartSize = 0.18f; pe.EndSize = 0.02f;
-        pe.StartColor = Butter; pe.EndColor = Butter.WithAlpha(0f);
-
-        var show = new SceneObject("Fireworks");
-        show.Transform.Position = new Vector3(0, 6.5f, 4f);
-        var fw = show.AddComponent<Fireworks>();
-        fw.DestroyWhenDone = false; fw.Duration = 0.4f;
-
-        var label = new SceneObject("Label");
-        label.Transform.Position = new Vector3(0, 3.3f, 0);
-        var bubble = label.AddComponent<SpriteRenderer>();
-        bubble.Size = new Vector2(2.6f, 0.8f); bubble.Color = new Color(1, 1, 1, 0.92f);
-        var text = label.AddComponent<TextMesh>();
-        text.Text = "Hello!"; text.FontSize = 0.45f;
     }
 
     private static void BuildBench()

@@ -21,7 +21,12 @@ public sealed class Material
     /// <summary>Changes whenever any value changes (renderers cache by it).</summary>
     public int Version { get; private set; }
 
-    public float EmissionIntensity => floats.TryGetValue("_EmissionIntensity", out var f) ? f : 1f;
+    /// <summary>Scale of the emission ("_EmissionIntensity"); 1 when never set.</summary>
+    public float EmissionIntensity
+    {
+        get => floats.TryGetValue("_EmissionIntensity", out var f) ? f : 1f;
+        set => SetFloat("_EmissionIntensity", value);
+    }
 
     public bool HasProperty(string name) => name is "_Color" or "_EmissionColor" || floats.ContainsKey(name) || colors.ContainsKey(name);
 

@@ -13,6 +13,7 @@ public sealed class RenderRegistry
     public readonly List<TextMesh> Texts = new();
     public readonly List<ParticleEffect> ParticleEffects = new();
     public readonly List<Outline> Outlines = new();
+    public readonly List<PostProcessVolume> Volumes = new();
 
     /// <summary>This engine's registry.</summary>
     public static RenderRegistry Current => Engine.Current.GetSystem<RenderRegistry>();

@@ -6,7 +6,17 @@ namespace Hoistcraft.Engine.Rendering;
 /// </summary>
 public static class RenderSettings
 {
-    private static RenderSettingsState S => Engine.Current.GetSystem<RenderSettingsState>();
+    private static RenderSettingsState S
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var state = engine.GetSystem<RenderSettingsState>();
+            // Each scene starts from the defaults, as if its own settings were loaded with it.
+            if (state.Scene != engine.ActiveScene) { state.Reset(); state.Scene = engine.ActiveScene; }
+            return state;
+        }
+    }
 
     public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
     public static bool FogEnabled { get => S.FogEnabled; set => S.FogEnabled = value; }
@@ -23,11 +33,12 @@ public static class RenderSettings
     /// <summary>Height of the ground plane shadows fall on when no surface lies below a caster.</summary>
     public static float ShadowGroundHeight { get => S.ShadowGroundHeight; set => S.ShadowGroundHeight = value; }
 
-    /// <summary>Back to the defaults (pastel sky, light fog, soft shadows).</summary>
+    /// <summary>Back to the defaults (pastel sky, light fog, soft shadows). Loading a scene does this too.</summary>
     public static void Reset() => S.Reset();
 }
 
 /// <summary>A cheap stand-in for depth of field: beyond <see cref="StartDistance"/> objects soften into the haze.</summary>
+[Serializable]
 public sealed class DepthOfField
 {
     public bool Enabled;
@@ -41,6 +52,7 @@ public sealed class DepthOfField
 
 public sealed class RenderSettingsState
 {
+    internal Scenes.Scene? Scene;
     public Color AmbientColor;
     public bool FogEnabled;
     public Color FogColor;

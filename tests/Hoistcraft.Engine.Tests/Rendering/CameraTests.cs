@@ -62,11 +62,16 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void RenderSettingsBelongToTheEngine()
+    public void RenderSettingsStartFromTheSceneEachLoad()
     {
-        RenderSettings.FogStartDistance = 3f;
-        Assert.Equal(3f, RenderSettings.FogStartDistance);
-        using var next = new HeadlessHost();
+        host.Engine.RegisterScene("Foggy", _ => new SceneObject("Look").AddComponent<SceneLighting>().FogStartDistance = 5f);
+        host.Engine.RegisterScene("Plain", _ => { });
+        host.Engine.LoadSceneNow("Foggy");
+        Assert.Equal(5f, RenderSettings.FogStartDistance);
+        RenderSettings.FogStartDistance = 9f; // changed at run time, kept within the scene
+        host.Step(3);
+        Assert.Equal(9f, RenderSettings.FogStartDistance);
+        host.Engine.LoadSceneNow("Plain");
         Assert.Equal(25f, RenderSettings.FogStartDistance);
     }
 }

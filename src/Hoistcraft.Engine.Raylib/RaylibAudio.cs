@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+using Hoistcraft.Engine.Platform;
+using RL = Raylib_cs;
+
+namespace Hoistcraft.Engine.Raylib;
+
+/// <summary>
+/// Plays short generated sounds (the haptics click) on the default audio device. Silent when
+/// there is no device or the window host has not opened it.
+/// </summary>
+public static class RaylibAudio
+{
+    private static readonly ConditionalWeakTable<float[], SoundHolder> sounds = new();
+    private static readonly List<SoundHolder> loaded = new();
+
+    private sealed class SoundHolder { public RL.Sound Sound; }
+
+    public static bool IsReady { get; private set; }
+
+    internal static void Open()
+    {
+        RL.Raylib.InitAudioDevice();
+        IsReady = RL.Raylib.IsAudioDeviceReady();
+        if (!IsReady) Log.Info("No audio device; sounds are silent.");
+    }
+
+    internal static void Close()
+    {
+        if (!IsReady) return;
+        foreach (var s in loaded) RL.Raylib.UnloadSound(s.Sound);
+        loaded.Clear();
+        sounds.Clear();
+        RL.Raylib.CloseAudioDevice();
+        IsReady = false;
+    }
+
+    /// <summary>Plays mono samples (-1..1); the same array is converted once and reused.</summary>
+    public static unsafe void Play(float[] samples, int sampleRate)
+    {
+        if (!IsReady || samples.Length == 0 || sampleRate <= 0) return;
+        if (!sounds.TryGetValue(samples, out var holder))
+        {
+            var pcm = new short[samples.Length];
+            for (int i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            fixed (short* p = pcm)
+            {
+                var wave = new RL.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = p };
+                holder = new SoundHolder { Sound = RL.Raylib.LoadSoundFromWave(wave) };
+            }
+            sounds.Add(samples, holder);
+            loaded.Add(holder);
+        }
+        RL.Raylib.PlaySound(holder.Sound);
+    }
+}
