@@ -54,7 +54,8 @@ public static class LayoutUtility
 {
     /// <summary>
     /// Preferred size on an axis (0 = width, 1 = height): a layout element's value, else a layout group's
-    /// content size, else a text's, else the current size. <paramref name="width"/> is the width a text
+    /// content size, else a text's, else the size the element had before layout sized it.
+    /// <paramref name="width"/> is the width a text
     /// would be laid out at (default: its current width).
     /// </summary>
     public static float GetPreferredSize(RectTransform rt, int axis, float? width = null, bool fitting = false)
@@ -74,7 +75,8 @@ public static class LayoutUtility
             return text.PreferredHeightAt(width ?? rt.Width);
         }
         if (fitting) return axis == 0 ? rt.Width : rt.Height;
-        return axis == 0 ? rt.Width : rt.Height;
+        var natural = rt.NaturalSize;
+        return axis == 0 ? natural.X : natural.Y;
     }
 
     public static float GetMinSize(RectTransform rt, int axis)
@@ -100,7 +102,7 @@ public static class LayoutUtility
     {
         child.AnchorMin = new Vector2(0, 1);
         child.AnchorMax = new Vector2(0, 1);
-        child.SizeDelta = new Vector2(w, h);
+        child.SetLaidOutSize(new Vector2(w, h));
         var p = child.Pivot;
         child.AnchoredPosition = new Vector2(x + w * p.X, -y - h * (1 - p.Y));
     }

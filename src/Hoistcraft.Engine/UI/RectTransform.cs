@@ -36,7 +36,24 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax { get => anchorMax; set { Fold(); anchorMax = value; Changed(); } }
     public Vector2 Pivot { get => pivot; set { Fold(); pivot = value; Changed(); } }
     public Vector2 AnchoredPosition { get { Fold(); return anchoredPosition; } set { Fold(); anchoredPosition = value; Changed(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { Fold(); sizeDelta = value; Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { Fold(); sizeDelta = value; naturalSize = null; Changed(); } }
+
+    /// <summary>
+    /// The size this element had before a layout group first sized it: its preferred size when it has no
+    /// layout element or text. Setting <see cref="SizeDelta"/> from code forgets it.
+    /// </summary>
+    private Vector2? naturalSize;
+
+    internal Vector2 NaturalSize => naturalSize ?? Size;
+
+    /// <summary>Sizing by a layout group: keeps the natural size.</summary>
+    internal void SetLaidOutSize(Vector2 delta)
+    {
+        naturalSize ??= Size;
+        Fold();
+        sizeDelta = delta;
+        Changed();
+    }
 
     /// <summary>The anchored position with z (Unity's anchoredPosition3D); z is the transform's local z.</summary>
     public Vector3 AnchoredPosition3D
