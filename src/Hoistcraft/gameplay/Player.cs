@@ -1,19 +1,223 @@
+using System.Numerics;
 using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
 
 namespace Hoistcraft.Gameplay;
 
-/// <summary>The drone, as pickables see it.</summary>
+/// <summary>
+/// The drone: a drag flies it every physics step, its model tilts with the sideways speed, it holds the grab
+/// state shared by the strategies and pickables, performs the release, and wears the shop's skin.
+/// </summary>
 public partial class Player : Component
 {
+    /// <summary>Upper bound of the per-step velocity change (world units per second).</summary>
+    public float maxMoveSpeed = 3f;
+    /// <summary>Lower bound of the per-step velocity change while a drag is active.</summary>
+    public float minMoveSpeed = 0.1f;
+    /// <summary>World velocity change per screen pixel of drag.</summary>
+    public float joystickRadius = 0.01f;
+    public RigidBody? rigidBody;
+    public Transform? transform;
+    public bool keepPlayingOnEndgame;
+    public Grapple? grapple;
+    public Transform? grappleTransform;
+    public float grappleStrength = 5f;
+    /// <summary>The piece the claw is aimed at or holds.</summary>
     public Pickable? lastPickableHighlighted;
+    public float cameraDepth;
+    public SceneObject? model;
+    public Vector3 prevPos;
+    /// <summary>Displacement during the last physics step (world units per step).</summary>
+    public Vector3 currentVelocity;
+    /// <summary>Screen position where the current touch began; zero while no drag is active.</summary>
+    public Vector3 startTapPos;
+    public Transform? posToStop;
+    public Transform? worldAnchor;
+    public bool shouldRotate = true;
+    public bool canGrab = true;
+    public List<GrappleBaseStrategy> grappleStrategies = new();
+    public ABTestAsset? ABTest;
+    /// <summary>Linear damping handed to the claw body at start.</summary>
+    public float drag = 2f;
+    public CustomDroneSkins? lstCustomDroneSkins;
+    public SceneObject? gerraBody;
+    public List<SceneObject> lstClaw = new();
+    public GrappleBaseStrategy? grappleStrategy;
+    public Vector3 originalPos;
+    public bool CanMove = true;
+    public float timer;
 
-    /// <summary>Puts the held piece to rest and removes its joint to the claw.</summary>
+    /// <summary>A strategy found the claw above a piece.</summary>
+    public event Action? OverPickable;
+    /// <summary>The outcome of every grab attempt and release.</summary>
+    public event Action<GrabState>? TryToPickUpObject;
+
+    public void RaiseOverPickable() => OverPickable?.Invoke();
+    public void RaiseTryToPickUpObject(GrabState state) => TryToPickUpObject?.Invoke(state);
+
+    protected override void OnStart()
+    {
+        rigidBody ??= GetComponent<RigidBody>();
+        transform = Transform;
+        var cam = Engine.Rendering.Camera.Main;
+        cameraDepth = cam != null ? MathF.Abs(cam.Transform.Position.Z) : 0f;
+
+        grapple?.Setup(grappleStrength, drag);
+        grappleTransform = grapple?.Transform;
+        prevPos = BodyPosition;
+
+        var gm = GameplayManager.Instance;
+        if (gm != null) gm.OnGameStart += StartGame;
+        SetupStrategy(GameplayConfig.StrategyTypeOf(ABTest));
+        if (rigidBody != null) rigidBody.Mass = 10f;
+        originalPos = Transform.Position;
+    }
+
+    protected override void OnEnable() => SetDroneSkins();
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+        var gm = GameplayManager.Instance;
+        if (gm != null) gm.OnGameStart -= StartGame;
+    }
+
+    private void StartGame()
+    {
+        Bind();
+        var gm = GameplayManager.Instance;
+        if (gm != null) gm.OnGameStart -= StartGame;
+    }
+
+    /// <summary>Enables exactly the strategy of the configured scheme and makes it the active one.</summary>
+    public void SetupStrategy(RealGrappleStrategyType type)
+    {
+        foreach (var s in grappleStrategies)
+            if (s != null) s.Enabled = s.StrategyType == type;
+        int index = (int)type;
+        grappleStrategy = index >= 0 && index < grappleStrategies.Count ? grappleStrategies[index] : null;
+        if (grappleStrategy == null) Log.Error($"Player: no grab strategy for {type}.");
+    }
+
+    public void Bind()
+    {
+        var input = InputManager.Instance;
+        if (input != null)
+        {
+            input.OnTapEv -= OnTap; input.OnTapEv += OnTap;
+            input.OnReleaseEv -= OnTapReleased; input.OnReleaseEv += OnTapReleased;
+        }
+        var gm = GameplayManager.Instance;
+        if (gm != null)
+        {
+            if (!keepPlayingOnEndgame) { gm.OnGameWin -= StopMoving; gm.OnGameWin += StopMoving; }
+            gm.OnGameLost -= StopMoving; gm.OnGameLost += StopMoving;
+        }
+    }
+
+    public void Unbind()
+    {
+        var input = InputManager.Instance;
+        if (input != null)
+        {
+            input.OnTapEv -= OnTap;
+            input.OnReleaseEv -= OnTapReleased;
+        }
+        var gm = GameplayManager.Instance;
+        if (gm != null)
+        {
+            gm.OnGameWin -= StopMoving;
+            gm.OnGameLost -= StopMoving;
+        }
+    }
+
+    /// <summary>Keeps the level start from binding input (something else drives the drone).</summary>
+    public void SkipStartGame()
+    {
+        Unbind();
+        var gm = GameplayManager.Instance;
+        if (gm != null) gm.OnGameStart -= StartGame;
+    }
+
+    public void StopMoving()
+    {
+        startTapPos = Vector3.Zero;
+        Unbind();
+    }
+
+    private void OnTap()
+    {
+        var p = Input.PointerPosition;
+        startTapPos = new Vector3(p.X, p.Y, 0f);
+    }
+
+    private void OnTapReleased() => startTapPos = Vector3.Zero;
+
+    public void SetCanMove(bool canMove)
+    {
+        CanMove = canMove;
+        if (canMove)
+        {
+            if (rigidBody != null) rigidBody.IsKinematic = false;
+            grapple?.MakeKinematic(false);
+        }
+        else
+        {
+            if (rigidBody != null) { rigidBody.Velocity = Vector3.Zero; rigidBody.IsKinematic = true; }
+            grapple?.MakeKinematic(true);
+        }
+    }
+
+    /// <summary>One physics step: the drag's velocity change, the measured step displacement and the model's tilt.</summary>
+    protected override void OnFixedUpdate()
+    {
+        if (startTapPos != Vector3.Zero && CanMove && rigidBody != null)
+        {
+            var p = Input.PointerPosition;
+            var v = DroneSteering.DragToVelocity(new Vector2(p.X - startTapPos.X, p.Y - startTapPos.Y), joystickRadius, minMoveSpeed, maxMoveSpeed);
+            if (v != Vector3.Zero) rigidBody.AddForce(v, ForceMode.VelocityChange);
+        }
+        var pos = BodyPosition;
+        currentVelocity = pos - prevPos;
+        if (shouldRotate && model != null)
+        {
+            var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, DroneSteering.TiltDegrees(currentVelocity.X, Time.FixedDeltaTime) * MathF.PI / 180f);
+            model.Transform.Rotation = Motion.Nlerp(model.Transform.Rotation, target, Time.FixedDeltaTime * 3f);
+        }
+        prevPos = pos;
+    }
+
+    // The simulated position: between steps the transform shows an interpolated pose.
+    private Vector3 BodyPosition => rigidBody != null ? rigidBody.Position : Transform.Position;
+
+    /// <summary>Lets go of the held piece; acts only once the claw has fully closed on it.</summary>
+    public void OnRelease()
+    {
+        var piece = lastPickableHighlighted;
+        if (piece == null || grapple == null || !grapple.IsClosed) return;
+        piece.isGrabbed = false;
+        piece.Snap(false);
+        RemovePickableAnchor();
+        piece.NotifyReleased();
+        lastPickableHighlighted = null;
+        grapple.Open();
+        RaiseTryToPickUpObject(GrabState.RELEASE);
+        ScheduleCall(EnableGrab, 1f);
+    }
+
+    private void EnableGrab() => canGrab = true;
+
+    /// <summary>Puts the target piece to rest and removes its joint to the claw.</summary>
     public void RemovePickableAnchor()
     {
-        if (lastPickableHighlighted == null) return;
-        lastPickableHighlighted.WaitForRBSleep();
-        var joint = lastPickableHighlighted.GetComponent<ConfigurableJoint>();
+        var piece = lastPickableHighlighted;
+        if (piece == null) return;
+        piece.WaitForRBSleep();
+        var joint = piece.GetComponent<ConfigurableJoint>();
         if (joint != null) Destroy(joint);
     }
+
+    public void UpdateGrappleStrenght() => grapple?.UpdateStrength(grappleStrength);
 }

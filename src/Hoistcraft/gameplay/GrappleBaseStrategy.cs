@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Gameplay;
+
+/// <summary>
+/// The grab attempt and the release shared by every control scheme; subclasses only bind them to inputs.
+/// </summary>
+public abstract class GrappleBaseStrategy : Component
+{
+    public Grapple? grapple;
+    public Transform? grappleTransform;
+    public Player? player;
+    public string PICKABLE_LAYER = "Pickable";
+    /// <summary>How far below the claw a piece is searched (world units).</summary>
+    public float distance = 0.8f;
+
+    protected override void OnCreate()
+    {
+        player ??= GetComponent<Player>();
+        grapple = player?.grapple;
+        grappleTransform = grapple?.Transform;
+    }
+
+    /// <summary>The scheme this strategy serves; the drone's list holds it at this index.</summary>
+    public abstract RealGrappleStrategyType StrategyType { get; }
+
+    /// <summary>A short sphere cast straight down from the claw; the piece hit, or null with <paramref name="hitSomething"/> telling whether anything was hit.</summary>
+    protected Pickable? SearchBelow(out bool hitSomething)
+    {
+        hitSomething = false;
+        if (grappleTransform == null) return null;
+        int layer = Layers.NameToLayer(PICKABLE_LAYER);
+        if (layer < 0) return null;
+        var down = -grappleTransform.Up;
+        if (!Physics.SphereCast(grappleTransform.Position, 0.05f, down, out var hit, distance, 1 << layer)) return null;
+        hitSomething = true;
+        var body = hit.RigidBody?.SceneObject ?? hit.SceneObject;
+        return body.GetComponent<Pickable>();
+    }
+
+    /// <summary>One grab attempt: finds a piece below the claw, closes the claw on it and anchors it.</summary>
+    public virtual void TryPickUp()
+    {
+        if (player == null || grapple == null) return;
+        if (grapple.IsClosed || !player.canGrab) return;
+        var piece = SearchBelow(out bool hit);
+        if (hit)
+        {
+            if (player.lastPickableHighlighted == null)
+            {
+                if (piece != null)
+                {
+                    if (piece.IsSnapped) return;
+                    player.lastPickableHighlighted = piece;
+                }
+                else if (GameplayConfig.TestA == GrappleStrategyType.A2)
+                {
+                    Hud.ShowMoveCloser();
+                }
+            }
+            var target = player.lastPickableHighlighted;
+            if (target != null)
+            {
+                target.EnableOutline(true);
+                if (target.IsSnapped) return;
+                grapple.Close();
+                player.canGrab = false;
+                player.RaiseTryToPickUpObject(GrabState.GRAB);
+                target.isGrabbed = true;
+                target.TryAnchorToAndNotify(grapple.rigidBody!);
+                OnObjectPickuped();
+            }
+        }
+        else if (GameplayConfig.TestA == GrappleStrategyType.A2)
+        {
+            player.RaiseTryToPickUpObject(GrabState.FAIL);
+            Hud.ShowMoveCloser();
+        }
+    }
+
+    /// <summary>Hands over to the drone's release; back to grab mode once nothing is held.</summary>
+    public virtual void Release()
+    {
+        if (player == null) return;
+        player.OnRelease();
+        if (player.lastPickableHighlighted == null) OnObjectReleased();
+    }
+
+    /// <summary>The same search as a grab attempt; tells the drone's listeners when the claw is above a piece.</summary>
+    public virtual void DispatchCallbackIsOverAPickable()
+    {
+        if (player == null) return;
+        if (SearchBelow(out _) != null) player.RaiseOverPickable();
+    }
+
+    protected virtual void OnObjectPickuped() { }
+    protected virtual void OnObjectReleased() { }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Hoistcraft.Gameplay;
+
+namespace Hoistcraft.Tests.Gameplay;
+
+public sealed class GrabStrategyTests
+{
+    // The drone hovers with its claw 0.7 above the top of a one-unit piece, its open legs clear of it.
+    private static LevelFixture Hovering(RealGrappleStrategyType scheme, GrappleStrategyType groupA = GrappleStrategyType.Control,
+        bool snapped = false, bool withPiece = true, bool button = false) =>
+        new(l =>
+        {
+            l.Drone(new Vector3(0, 3.2f, 0));
+            if (withPiece)
+            {
+                var piece = l.Piece("Cube", new Vector3(0, 0.5f, 0));
+                if (snapped) piece.GetComponent<Hoistcraft.Engine.Physics.RigidBody>()!.IsKinematic = true;
+            }
+            if (button) l.GrabButton();
+        }, scheme, groupA);
+
+    private static Pickable? Held(LevelFixture f) => f.Manager.player!.lastPickableHighlighted;
+
+    private static List<GrabState> Announcements(LevelFixture f)
+    {
+        var list = new List<GrabState>();
+        f.Manager.player!.TryToPickUpObject += list.Add;
+        return list;
+    }
+
+    [Theory]
+    [InlineData(RealGrappleStrategyType.Control, false)]              // the starting tap's finger up only arms the grab
+    [InlineData(RealGrappleStrategyType.Magnet_ReleasePress, true)]
+    public void FingerUpGrabsAndTheNextFingerUpReleases(RealGrappleStrategyType scheme, bool grabbedByStartTap)
+    {
+        using var f = Hovering(scheme);
+        var said = Announcements(f);
+        f.Tap();
+        Assert.Equal(grabbedByStartTap, Held(f) != null);
+        if (!grabbedByStartTap) f.Tap();
+        var piece = Held(f);
+        Assert.NotNull(piece);
+        Assert.True(piece!.isGrabbed);
+        Assert.False(f.Manager.player!.canGrab);
+
+        // A finger up while the claw is still closing keeps the piece.
+        f.Tap();
+        Assert.Same(piece, Held(f));
+        f.Host.StepSeconds(0.5f);
+        Assert.True(f.Manager.player.grapple!.IsClosed);
+        f.Tap();
+        Assert.Null(Held(f));
+        Assert.False(piece.isGrabbed);
+        Assert.Equal(new[] { GrabState.GRAB, GrabState.RELEASE }, said);
+
+        // Refused for a second after the release, then the claw may grab again.
+        f.Tap();
+        Assert.Null(Held(f));
+        f.Host.StepSeconds(1.1f);
+        f.Tap();
+        Assert.Same(piece, Held(f));
+        Assert.Empty(f.Host.Engine.Errors);
+    }
+
+    [Fact]
+    public void MagnetGrabsByItselfAndLetsGoOnFingerUp()
+    {
+        // The claw starts beside the piece; a held drag carries it over, where it grabs by itself.
+        using var f = new LevelFixture(l =>
+        {
+            l.Drone(new Vector3(-1.5f, 3.2f, 0));
+            l.Piece("Cube", new Vector3(0, 0.5f, 0));
+        }, RealGrappleStrategyType.Magnet);
+        var player = f.Manager.player!;
+        f.Tap();
+        Assert.Null(Held(f));
+        f.Host.PointerDown(270, 480);
+        f.Host.Step();
+        f.Host.PointerMove(370, 480);
+        Assert.True(f.Host.StepUntil(() => Held(f) != null, 2f));
+        f.Host.PointerMove(270, 480);   // finger back at its start: the drone stops
+        f.Host.StepSeconds(0.5f);
+        var piece = Held(f)!;
+        Assert.InRange(player.grappleTransform!.Position.X, -0.55f, 0.5f);
+
+        f.Host.PointerUp(270, 480);
+        f.Host.Step();
+        Assert.Null(Held(f));
+        f.Host.StepSeconds(0.5f);
+        Assert.Null(Held(f));
+        f.Host.StepSeconds(0.7f);
+        Assert.Same(piece, Held(f));
+    }
+
+    [Fact]
+    public void GrabButtonAlternatesAndTwoQuickPressesKeepThePiece()
+    {
+        using var f = Hovering(RealGrappleStrategyType.Magnet_ButtonView, GrappleStrategyType.A2, button: true);
+        var button = f.Host.FindComponent<PickUpReleaseButtonGroup>()!;
+        Assert.False(button.visualButton!.ActiveSelf);
+        f.Tap();
+        Assert.True(button.visualButton.ActiveSelf);
+        Assert.Null(Held(f));
+
+        button.OnClickInvoker();
+        var piece = Held(f);
+        Assert.NotNull(piece);
+        button.OnClickInvoker();   // within the closing time
+        Assert.Same(piece, Held(f));
+        f.Host.StepSeconds(0.5f);
+        button.OnClickInvoker();
+        Assert.Null(Held(f));
+
+        f.Manager.Win();
+        Assert.False(button.visualButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void SnappedPieceIsNeitherGrabbedNorAnnounced()
+    {
+        using var f = Hovering(RealGrappleStrategyType.Magnet_ReleasePress, snapped: true);
+        var said = Announcements(f);
+        f.Tap();
+        f.Tap();
+        Assert.Null(Held(f));
+        Assert.Empty(said);
+        Assert.True(f.Manager.player!.canGrab);
+    }
+
+    private sealed class HintCounter : IGameplayHud
+    {
+        public int MoveCloser;
+        public void UpdateButtonsForGameplay() { }
+        public void EnableVacuumButton() { }
+        public bool IsVacuumActive => false;
+        public void ShowMoveCloser() => MoveCloser++;
+    }
+
+    [Theory]
+    [InlineData(GrappleStrategyType.A2, true)]
+    [InlineData(GrappleStrategyType.Control, false)]
+    public void MissWithNothingBelowIsAnnouncedOnlyInGroupA2(GrappleStrategyType groupA, bool announced)
+    {
+        var hud = new HintCounter();
+        Hud.Current = hud;
+        try
+        {
+            using var f = Hovering(RealGrappleStrategyType.Magnet_ButtonView, groupA, withPiece: false, button: true);
+            var said = Announcements(f);
+            f.Tap();
+            f.Host.FindComponent<PickUpReleaseButtonGroup>()!.OnClickInvoker();
+            Assert.Equal(announced ? new[] { GrabState.FAIL } : [], said);
+            Assert.Equal(announced ? 1 : 0, hud.MoveCloser);
+        }
+        finally { Hud.Current = null; }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.UI;
+using Hoistcraft.Gameplay;
+using Hoistcraft.Tests.core;
+
+namespace Hoistcraft.Tests.Gameplay;
+
+/// <summary>
+/// A level scene built in code, reached through the real boot sequence with a variant of the chosen
+/// scheme, so the level start, completion and popups go through the real managers.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public readonly BootFixture Game;
+    public HeadlessHost Host => Game.Host;
+    public readonly string SceneName;
+    public LevelBuilder Level { get; private set; } = null!;
+
+    public LevelFixture(Action<LevelBuilder> build, RealGrappleStrategyType scheme = RealGrappleStrategyType.Control,
+        GrappleStrategyType groupA = GrappleStrategyType.Control, string scene = "Level_1_1", bool debugLines = false)
+    {
+        SceneName = scene;
+        Game = new BootFixture(levelScenes: [scene]);
+        Log.DebugLinesEnabled = debugLines;
+        Host.Engine.RegisterScene(scene, s =>
+        {
+            Level = new LevelBuilder();
+            build(Level);
+        });
+        Game.Boot([new GameConfig
+        {
+            variation = "Test_Fixture", grappleStrategy = scheme, groupA = groupA,
+            groupB = GrappleStrategyType.B_Control, groupC = GrappleStrategyType.C_Control,
+            levels = new LevelScenesSO([scene]),
+        }]);
+        Game.StepUntilShown(scene);
+        RoutePointerToInput();
+    }
+
+    public GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no gameplay manager");
+
+    // Until the input manager listens to the UI layer itself, pointers that hit no UI go to it from here.
+    private void RoutePointerToInput()
+    {
+        if ((object?)InputManager.Instance is IPointerDownHandler) return;
+        EventSystem.For(Host.Engine).Unhandled += (e, data) =>
+        {
+            var input = InputManager.Instance;
+            if (input == null) return;
+            if (e.Phase == PointerPhase.Down) input.HandlePointerDown(e.Position, e.Position);
+            else if (e.Phase == PointerPhase.Up) input.HandlePointerUp();
+        };
+    }
+
+    /// <summary>A tap in the middle of the screen (finger down, a frame, finger up).</summary>
+    public void Tap() => Host.Tap(Screen.Width / 2f, Screen.Height / 2f);
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>Builds the objects of a test level in the scene being loaded.</summary>
+public sealed class LevelBuilder
+{
+    public readonly GameplayManager Manager;
+    private readonly List<SceneObject> shapes = new();
+
+    public LevelBuilder()
+    {
+        var gm = new SceneObject("GameplayManager");
+        Manager = gm.AddComponent<GameplayManager>();
+        // The scene wires the first tap straight to the level start.
+        Manager.OnStartGame = new GameEvents();
+        Manager.OnStartGame.Calls.Add(new Hoistcraft.Engine.UI.PersistentCall { Target = Manager, Method = nameof(GameplayManager.StartGame) });
+    }
+
+    /// <summary>A stage's shape with one marker per (name, position).</summary>
+    public SceneObject Shape(string name, params (string marker, Vector3 position)[] markers)
+    {
+        var shape = new SceneObject(name);
+        foreach (var (marker, position) in markers)
+        {
+            var m = new SceneObject(marker);
+            m.Transform.SetParent(shape.Transform, false);
+            m.Transform.Position = position;
+            var ghost = new SceneObject("model");
+            ghost.Transform.SetParent(m.Transform, false);
+        }
+        shapes.Add(shape);
+        Manager.shapesToMatch = shapes.ToArray();
+        return shape;
+    }
+
+    /// <summary>A one-unit piece on layer "Pickable"; floating unless <paramref name="gravity"/>.</summary>
+    public Pickable Piece(string name, Vector3 position, bool gravity = false, Vector3? size = null)
+    {
+        var o = new SceneObject(name) { Layer = Layers.NameToLayer("Pickable") };
+        o.Transform.Position = position;
+        var rb = o.AddComponent<RigidBody>();
+        rb.UseGravity = gravity;
+        rb.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationY;
+        o.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
+        return o.AddComponent<Pickable>();
+    }
+
+    /// <summary>
+    /// A drone with its four strategies and a claw of two legs held <paramref name="clawDrop"/> below it.
+    /// The claw's colliders ride on the drone's body until the rope exists.
+    /// </summary>
+    public Player Drone(Vector3 position, float clawDrop = 1.5f)
+    {
+        var drone = new SceneObject("Drone") { Tag = "Player", Layer = Layers.NameToLayer("Player") };
+        drone.Transform.Position = position;
+        var rb = drone.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Drag = 20f;
+        rb.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotation;
+        drone.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.3f, 0.8f);
+        var model = new SceneObject("model");
+        model.Transform.SetParent(drone.Transform, false);
+        foreach (var skin in new[] { "Drone", "Bumblebee" })
+            new SceneObject(skin).Transform.SetParent(model.Transform, false);
+
+        var claw = new SceneObject("Claw") { Layer = Layers.NameToLayer("Grapple") };
+        claw.Transform.SetParent(drone.Transform, false);
+        claw.Transform.LocalPosition = new Vector3(0, -clawDrop, 0);
+        RigidBody? clawBody = null;
+        claw.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.2f, 0.5f);
+        var joints = new List<ConfigurableJoint>();
+        foreach (var (name, x) in new[] { ("Leg1", -0.3f), ("Leg2", 0.3f) })
+        {
+            var leg = new SceneObject(name) { Layer = Layers.NameToLayer("Grapple") };
+            leg.Transform.SetParent(claw.Transform, false);
+            leg.Transform.LocalPosition = new Vector3(x, -0.3f, 0);
+            leg.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.5f, 0.3f);
+            var joint = leg.AddComponent<ConfigurableJoint>();
+            joint.ConnectedBody = clawBody;
+            leg.AddComponent<GrappleClaw>();
+            joints.Add(joint);
+        }
+        var grapple = claw.AddComponent<Grapple>();
+        grapple.grappleLegs = joints.ToArray();
+        grapple.maxGrappleLegsAngle = -35f;
+        grapple.minGrappleLegsAngle = 10f;
+
+        var player = drone.AddComponent<Player>();
+        player.grapple = grapple;
+        player.model = model;
+        var strategies = new GrappleBaseStrategy[]
+        {
+            drone.AddComponent<ControlStrategy>(), drone.AddComponent<A1Strategy>(),
+            drone.AddComponent<A2Strategy>(), drone.AddComponent<MagnetReleasePressStrategy>(),
+        };
+        foreach (var st in strategies) { st.player = player; st.Enabled = false; }
+        player.grappleStrategies = strategies.ToList();
+        Manager.player = player;
+        return player;
+    }
+
+    /// <summary>The grab button of the button scheme, hidden until the level starts.</summary>
+    public PickUpReleaseButtonGroup GrabButton()
+    {
+        var o = new SceneObject("PickUpReleaseButtonGroup");
+        var visual = new SceneObject("Button");
+        visual.Transform.SetParent(o.Transform, false);
+        visual.SetActive(false);
+        var group = o.AddComponent<PickUpReleaseButtonGroup>();
+        group.visualButton = visual;
+        return group;
+    }
+
+    /// <summary>A static floor whose top is at <paramref name="top"/>.</summary>
+    public SceneObject Floor(float top = 0f, string tag = "Ground")
+    {
+        var o = new SceneObject("Floor") { Tag = tag };
+        o.Transform.Position = new Vector3(0, top - 0.5f, 0);
+        o.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 4);
+        return o;
+    }
+}
