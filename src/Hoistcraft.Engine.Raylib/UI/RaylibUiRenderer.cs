@@ -271,7 +271,7 @@ public static class RaylibUiRenderer
         if (px < 1.5f) return;
         var rt = text.RectTransform;
         var r = rt.Rect;
-        var f = Font.Font;
+        var f = Font.ForPixelSize(px);
         foreach (var run in layout.Runs)
         {
             if (run.Text.Length == 0 || string.IsNullOrWhiteSpace(run.Text)) continue;

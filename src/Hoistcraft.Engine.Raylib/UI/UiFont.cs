@@ -6,16 +6,29 @@ namespace Hoistcraft.Engine.Raylib.UI;
 
 /// <summary>
 /// The shipped UI font (assets/fonts/UiFont.otf) loaded with exactly the characters listed in
-/// assets/fonts/charset.txt. raylib quietly substitutes its built-in font when a file cannot be used
-/// (a .ttc collection, a missing file), so the result is checked by base size and glyph count.
+/// assets/fonts/charset.txt, rasterised at a few sizes so text is drawn from the nearest size instead of
+/// being blurred by scaling. raylib quietly substitutes its built-in font when a file cannot be used
+/// (a .ttc collection, a missing file), so each load is checked by base size and glyph count.
 /// </summary>
 public sealed class UiFont : IDisposable
 {
-    /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
+    /// <summary>Pixel size measurements are taken at.</summary>
     public const int BaseSize = 64;
+    private static readonly int[] Sizes = { 20, 28, 40, 56, 80, 112 };
 
+    private readonly List<RL.Font> sizes = new();
+
+    /// <summary>The font measurements use (the size closest to <see cref="BaseSize"/>).</summary>
     public RL.Font Font { get; private set; }
     public bool IsShippedFont { get; private set; }
+
+    /// <summary>The rasterised size to draw <paramref name="pixels"/>-high text with.</summary>
+    public RL.Font ForPixelSize(float pixels)
+    {
+        if (sizes.Count == 0) return Font;
+        foreach (var f in sizes) if (f.BaseSize >= pixels * 0.92f) return f;
+        return sizes[^1];
+    }
 
     public static UiFont Load(string? assetsPath = null)
     {
@@ -27,18 +40,24 @@ public sealed class UiFont : IDisposable
         else
         {
             int[] codepoints = ReadCodepoints(charset);
-            var font = RL.Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-            if (font.BaseSize == BaseSize && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
+            foreach (int size in Sizes)
             {
-                RL.Raylib.GenTextureMipmaps(ref font.Texture);
-                RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
-                f.Font = font;
-                f.IsShippedFont = true;
-            }
-            else
-            {
-                Log.Warning($"UI font {file} did not load (base size {font.BaseSize}, {font.GlyphCount} glyphs); using the built-in font.");
+                var font = RL.Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+                if (font.BaseSize == size && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
+                {
+                    RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+                    f.sizes.Add(font);
+                    continue;
+                }
+                Log.Warning($"UI font {file} did not load at {size} px (base size {font.BaseSize}, {font.GlyphCount} glyphs); using the built-in font.");
                 if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
+                f.UnloadSizes();
+                break;
+            }
+            if (f.sizes.Count > 0)
+            {
+                f.Font = f.sizes.OrderBy(x => Math.Abs(x.BaseSize - BaseSize)).First();
+                f.IsShippedFont = true;
             }
         }
         if (!f.IsShippedFont) f.Font = RL.Raylib.GetFontDefault();
@@ -63,9 +82,15 @@ public sealed class UiFont : IDisposable
         return set.ToArray();
     }
 
+    private void UnloadSizes()
+    {
+        foreach (var s in sizes) RL.Raylib.UnloadFont(s);
+        sizes.Clear();
+    }
+
     public void Dispose()
     {
-        if (IsShippedFont) RL.Raylib.UnloadFont(Font);
+        UnloadSizes();
         IsShippedFont = false;
     }
 }
@@ -83,7 +108,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         if (text.Length == 0) return 0f;
         if (!cache.TryGetValue(text, out var perUnit))
         {
-            perUnit = RL.Raylib.MeasureTextEx(font.Font, text, UiFont.BaseSize, 0f).X / UiFont.BaseSize;
+            perUnit = RL.Raylib.MeasureTextEx(font.Font, text, font.Font.BaseSize, 0f).X / font.Font.BaseSize;
             if (cache.Count > 20000) cache.Clear();
             cache[text] = perUnit;
         }
