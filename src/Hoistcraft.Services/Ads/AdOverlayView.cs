@@ -30,6 +30,7 @@ public sealed class AdOverlayView : Component
 
     private SceneObject cardRoot = null!;
     private Image cardHeader = null!;
+    private Image cardHeaderFoot = null!;
     private Image cardIcon = null!;
     private Text cardIconLetter = null!;
     private Text cardTitle = null!;
@@ -112,6 +113,9 @@ public sealed class AdOverlayView : Component
         cardHeader = header.SceneObject.AddComponent<Image>();
         cardHeader.CornerRadius = 56;
         cardHeader.RaycastTarget = false;
+        // Square lower corners where the header meets the white part of the card.
+        cardHeaderFoot = Rect("Foot", header, new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 60)).SceneObject.AddComponent<Image>();
+        cardHeaderFoot.RaycastTarget = false;
         var icon = Rect("Icon", header, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(320, 320));
         cardIcon = icon.SceneObject.AddComponent<Image>();
         cardIcon.CornerRadius = 80;
@@ -135,6 +139,12 @@ public sealed class AdOverlayView : Component
         progressFill.CornerRadius = 8;
         progressFill.RaycastTarget = false;
 
+        var cardBadge = Rect("AdBadge", root, new(0, 1), new(0, 1), new(0, 1), new(48, -78), new(100, 60));
+        var cardBadgeImage = cardBadge.SceneObject.AddComponent<Image>();
+        cardBadgeImage.Color = new Color(0.98f, 0.78f, 0.2f);
+        cardBadgeImage.CornerRadius = 12;
+        cardBadgeImage.RaycastTarget = false;
+        Label(cardBadge, "Ad", 40, TextAnchor.MiddleCenter, new Color(0.2f, 0.16f, 0.05f));
         cardStatus = Label(Rect("Status", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-360, 90)), "", 52, TextAnchor.MiddleCenter, Color.White);
         var cdRect = Rect("Countdown", root, new(1, 1), new(1, 1), new(1, 1), new(-48, -48), new(120, 120));
         countdown = cdRect.SceneObject;
@@ -177,6 +187,7 @@ public sealed class AdOverlayView : Component
         if (card == null) return;
         var cr = card.Creative;
         cardHeader.Color = Color.Lerp(cr.Accent, Color.White, 0.55f);
+        cardHeaderFoot.Color = cardHeader.Color;
         cardIcon.Color = cr.Accent;
         cardIconLetter.Content = cr.Title[..1];
         cardTitle.Content = cr.Title;
