@@ -21,6 +21,9 @@ public sealed partial class UIService : Component
 
     public Stack<IPopUp> allPopupsActive = new();
 
+    /// <summary>Most unscaled seconds one frame adds to a fade.</summary>
+    public const float MaxFadeStep = 1f / 30f;
+
     private Routine? fadeRoutine;
     private LevelManager? subscribedLevels;
 
@@ -87,7 +90,8 @@ public sealed partial class UIService : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            t += fadeTime > 0f ? Time.UnscaledDeltaTime / fadeTime : 1f;
+            // One long frame (start-up, a hitch) advances the fade by at most MaxFadeStep, so it is still seen.
+            t += fadeTime > 0f ? MathF.Min(Time.UnscaledDeltaTime, MaxFadeStep) / fadeTime : 1f;
             // Summed frame fractions fall a hair short of 1 in floating point; count that as done.
             if (t >= 1f - 1e-4f) break;
             SetMaskAlpha(fadeOut ? t : 1f - t);

@@ -180,6 +180,17 @@ public sealed class PopupTests : IDisposable
         Assert.False(ui.IsFading);
     }
 
+    [Fact]
+    public void OneLongFrameDoesNotSwallowAFade()
+    {
+        ui.StartFadeOut();
+        host.FrameDelta = 0.5f;          // a start-up stall
+        host.Step();
+        Assert.InRange(ui.FadeAlpha, 0.01f, 0.1f);
+        host.FrameDelta = 1f / 60f;
+        Assert.True(host.StepUntil(() => ui.FadeAlpha == 1f, 0.6f));
+    }
+
     private IPopUp OpenSettled(PopupType type)
     {
         var p = ui.OpenPopup(type, false) ?? throw new InvalidOperationException("refused " + type);
