@@ -19,6 +19,9 @@ public sealed class GameManager : IManager
     public List<GameConfig> configVariations;
     public GameConfigManager? gameConfigManager;
     public bool dataLoaded;
+
+    /// <summary>False when the boot scene was loaded beside another scene (a preview): the level is not loaded.</summary>
+    public bool loadFirstLevel = true;
     private GameConfig? gameConfig;
 
     public GameManager(ABTestAsset abTest, List<GameConfig> variations)
@@ -91,6 +94,7 @@ public sealed class GameManager : IManager
         RunServices.Updates.RemoveOnUpdateHandler(WaitForConfiguration, false);
         var save = SaveManager.Instance;
         if (string.IsNullOrEmpty(save.LoadString(FirstVariantKey, ""))) save.Save(FirstVariantKey, GameConfig.variation);
-        LevelManager.Instance.LoadLevel();
+        if (loadFirstLevel) LevelManager.Instance.LoadLevel();
+        else Log.Info($"Boot scene loaded beside '{Engine.Engine.Current.ActiveScene.Name}': staying there, no level loaded.");
     }
 }

@@ -24,6 +24,9 @@ public sealed class ManagerInitializer : Component
 
         Log.Info("TEST 1");
         var game = new GameManager(ABTest, gameConfigs);
+        // A preview scene loads the boot scene beside itself for the services; the level must not replace it.
+        var active = Engine.Engine.Current.ActiveScene;
+        if (SceneObject.Scene != null && SceneObject.Scene != active) game.loadFirstLevel = false;
         Log.Info("TEST 2");
         Log.Info("TEST 3 = " + ABTest);
         game.Initialize();

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 
 namespace Hoistcraft.Tests.core;
@@ -88,5 +89,20 @@ public sealed class BootTests
         Assert.Equal(side, splash.Size.X, 0.01f);
         Assert.Equal(side, splash.Size.Y, 0.01f);
         Assert.Contains(game.Host.LogLines, l => l.StartsWith("transform.parent.localScale :: ") && l.EndsWith($" :: {width} :: {height}"));
+    }
+
+    [Fact]
+    public void BootSceneLoadedBesideAPreviewKeepsThePreview()
+    {
+        using var game = new BootFixture();
+        game.Host.Engine.RegisterScene("Preview", _ => new Engine.Scenes.SceneObject("Preview page"));
+        game.Host.Engine.LoadSceneNow("Preview");
+        game.Host.Engine.LoadSceneAdditive("Boot");
+        game.Host.StepSeconds(2f);
+        Assert.Equal("Preview", game.ActiveScene);
+        Assert.NotNull(game.Host.Find("Preview page"));
+        Assert.True(UpdateService.Instance.IsAlive() && UIService.Instance.IsAlive() && InputManager.Instance.IsAlive());
+        Assert.Equal(1, LevelManager.Instance.CurrentLevel);
+        Assert.DoesNotContain("Level_1_1", game.Loaded);
     }
 }
