@@ -5,6 +5,7 @@ using Hoistcraft.Bench;
 IBenchmark[] benchmarks =
 {
     new UpdateServiceBenchmark(),
+    new PhysicsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

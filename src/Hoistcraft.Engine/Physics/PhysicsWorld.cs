@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Whether bodies at rest fall asleep (on by default; off only for measurements).</summary>
+    public bool SleepEnabled { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
+
     private void Dispose()
     {
         if (disposed) return;
@@ -481,6 +484,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         bool any = false;
         foreach (var rec in bodies)
         {
+            // A sleeping body that already shows its pose has nothing to write.
+            if (!rec.Body.IsActive && rec.HasPrev && rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation
+                && rec.CurrPosition == rec.WrittenPosition && rec.CurrRotation == rec.WrittenRotation) continue;
             var (pos, rot) = rec.PhysicsPose();
             if (rec.HasPrev) { rec.PrevPosition = rec.CurrPosition; rec.PrevRotation = rec.CurrRotation; }
             else { rec.PrevPosition = pos; rec.PrevRotation = rot; rec.HasPrev = true; }
