@@ -24,7 +24,9 @@ public sealed class ConfigurableJoint : Joint
     [NonCloned] private bool limitsChanged;
     [NonCloned] private TwistServo? xDrive;
     [NonCloned] private TwistAngle? xTwist;
-    [NonCloned] private EllipticalConeLimit? swing;
+    [NonCloned] private HingeAngle? hinge;
+    [NonCloned] private int hingeAxis;
+    [NonCloned] private ConeLimit? cone;
     [NonCloned] private readonly List<PointOnPlane> linearLimits = new();
 
     public Vector3 Axis { get => axis; set { axis = value; Rebuild(); } }
@@ -41,7 +43,7 @@ public sealed class ConfigurableJoint : Joint
     public float LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; limitsChanged = true; } }
     /// <summary>Upper end of the x rotation band, degrees.</summary>
     public float HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; limitsChanged = true; } }
-    /// <summary>Swing allowed about y either way, degrees.</summary>
+    /// <summary>Swing allowed about y either way, degrees (with y and z both limited, the wider one bounds a round cone).</summary>
     public float AngularYLimit { get => angularYLimit; set { angularYLimit = Math.Abs(value); limitsChanged = true; } }
     /// <summary>Swing allowed about z either way, degrees.</summary>
     public float AngularZLimit { get => angularZLimit; set { angularZLimit = Math.Abs(value); limitsChanged = true; } }
@@ -71,12 +73,20 @@ public sealed class ConfigurableJoint : Joint
         return a <= b ? (a, b) : (b, a);
     }
 
-    private static AngularLimit Symmetric(float degrees, JointMotion m) => m switch
+    /// <summary>The hinge's own limit: x is driven by the servo (or free); y and z use their symmetric limits.</summary>
+    private AngularLimit HingeLimit()
     {
-        JointMotion.Locked => AngularLimit.FromDegree(-0.5f, 0.5f),
-        JointMotion.Free => AngularLimit.FromDegree(-179f, 179f),
-        _ => AngularLimit.FromDegree(-Math.Clamp(degrees, 0.5f, 179f), Math.Clamp(degrees, 0.5f, 179f)),
-    };
+        var (m, limit) = hingeAxis switch { 1 => (angularYMotion, angularYLimit), 2 => (angularZMotion, angularZLimit), _ => (JointMotion.Free, 0f) };
+        if (m != JointMotion.Limited) return AngularLimit.Full;
+        float a = Math.Clamp(limit, 0f, 179f);
+        return AngularLimit.FromDegree(-a, a);
+    }
+
+    private AngularLimit SwingLimit()
+    {
+        float Of(JointMotion m, float limit) => m == JointMotion.Limited ? Math.Clamp(limit, 0f, 179f) : 0f;
+        return AngularLimit.FromDegree(0f, Math.Max(0.1f, Math.Max(Of(angularYMotion, angularYLimit), Of(angularZMotion, angularZLimit))));
+    }
 
     private protected override void Build(PhysicsWorld w, JBody body1, JBody body2, Vector3 anchorWorld, Vector3 connectedWorld, Quaternion rotation)
     {
@@ -107,15 +117,20 @@ public sealed class ConfigurableJoint : Joint
         }
 
         // Angular motion.
-        if (angularXMotion == JointMotion.Locked && angularYMotion == JointMotion.Locked && angularZMotion == JointMotion.Locked)
+        var angular = new[] { (angularXMotion, x), (angularYMotion, y), (angularZMotion, z) };
+        int open = angular.Count(a => a.Item1 != JointMotion.Locked);
+        if (open == 0)
         {
             Add<FixedAngle>(w, body1, body2).Initialize();
         }
-        else if (angularYMotion == JointMotion.Locked && angularZMotion == JointMotion.Locked)
+        else if (open == 1)
         {
-            var hinge = Add<HingeAngle>(w, body1, body2);
-            hinge.Initialize(x.ToJ(), AngularLimit.Full);
-            if (angularXMotion == JointMotion.Limited)
+            // One turning axis: a hinge about it.
+            int i = Array.FindIndex(angular, a => a.Item1 != JointMotion.Locked);
+            hinge = Add<HingeAngle>(w, body1, body2);
+            hingeAxis = i;
+            hinge.Initialize(angular[i].Item2.ToJ(), HingeLimit());
+            if (i == 0 && angularXMotion == JointMotion.Limited)
             {
                 xDrive = Add<TwistServo>(w, body1, body2);
                 xDrive.Initialize(x.ToJ(), x.ToJ(), JAngle.FromRadian(0f));
@@ -132,11 +147,11 @@ public sealed class ConfigurableJoint : Joint
                 var (lo, hi) = XBand();
                 xTwist.Initialize(x.ToJ(), x.ToJ(), angularXMotion == JointMotion.Locked ? AngularLimit.Fixed : AngularLimit.FromDegree(lo, hi));
             }
-            if (angularYMotion != JointMotion.Free || angularZMotion != JointMotion.Free)
+            if (angularYMotion != JointMotion.Free && angularZMotion != JointMotion.Free)
             {
-                swing = Add<EllipticalConeLimit>(w, body1, body2);
-                // Swinging about y moves the x axis along z; about z, along y.
-                swing.Initialize(x.ToJ(), x.ToJ(), z.ToJ(), Symmetric(angularYLimit, angularYMotion), Symmetric(angularZLimit, angularZMotion));
+                // Swing of the x axis within one circular cone as wide as the wider of the two limits.
+                cone = Add<ConeLimit>(w, body1, body2);
+                cone.Initialize(x.ToJ(), SwingLimit());
             }
         }
         limitsChanged = false;
@@ -152,7 +167,8 @@ public sealed class ConfigurableJoint : Joint
                 var (lo, hi) = XBand();
                 xTwist.Limit = AngularLimit.FromDegree(lo, hi);
             }
-            swing?.SetLimits(Symmetric(angularYLimit, angularYMotion), Symmetric(angularZLimit, angularZMotion));
+            if (hinge != null && hinge.IsValid) hinge.Limit = HingeLimit();
+            if (cone != null && cone.IsValid) cone.Limit = SwingLimit();
             if (linearLimits.Count > 0) Rebuild();
             WakeBodies();
         }
@@ -175,7 +191,8 @@ public sealed class ConfigurableJoint : Joint
     {
         xDrive = null;
         xTwist = null;
-        swing = null;
+        hinge = null;
+        cone = null;
         linearLimits.Clear();
     }
 }

@@ -129,3 +129,56 @@ public sealed class JointTests : PhysicsFixture
         Assert.Empty(Host.Engine.Errors);
     }
 }
+
+public sealed class JointMotionTests : PhysicsFixture
+{
+    public static TheoryData<string, bool> Configs => new()
+    {
+        // linear xyz, angular xyz (L locked, M limited, F free), jointed to another body or the world
+        { "LLL LLL", true }, { "LLL LLL", false },
+        { "LLL MLL", true }, { "LLL FLL", false },
+        { "MML LLM", true }, { "MML LLM", false },
+        { "FFF FFF", true }, { "LLL FFF", false },
+        { "LLL MMM", true }, { "MMM LLL", false },
+        { "FLL LML", true }, { "LFL FFL", false },
+    };
+
+    private static JointMotion M(char c) => c switch { 'L' => JointMotion.Locked, 'M' => JointMotion.Limited, _ => JointMotion.Free };
+
+    [Theory]
+    [MemberData(nameof(Configs))]
+    public void EveryMotionMixStaysFiniteAndHoldsItsLockedAxes(string config, bool toBody)
+    {
+        RigidBody? holder = null;
+        if (toBody)
+        {
+            holder = Box(new Vector3(0, 3, 0), new Vector3(0.5f, 0.2f, 0.5f), name: "Holder");
+            holder.IsKinematic = true;
+        }
+        var piece = Box(new Vector3(0.2f, 2.4f, 0.1f), new Vector3(0.4f, 0.4f, 0.4f), name: "Piece");
+        var j = piece.SceneObject.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = holder;
+        j.XMotion = M(config[0]); j.YMotion = M(config[1]); j.ZMotion = M(config[2]);
+        j.AngularXMotion = M(config[4]); j.AngularYMotion = M(config[5]); j.AngularZMotion = M(config[6]);
+        j.LinearLimit = 0.1f;
+        j.LowAngularXLimit = -20f; j.HighAngularXLimit = 20f; j.AngularYLimit = 15f; j.AngularZLimit = 15f;
+        var start = piece.Position;
+        var startRotation = piece.Rotation;
+        piece.AngularVelocity = new Vector3(1, 2, 3);
+        piece.Velocity = new Vector3(0.5f, 0, -0.5f);
+        Seconds(1.5f);
+        var p = piece.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{config}: {p}");
+        var d = p - start;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float moved = MathF.Abs(axis == 0 ? d.X : axis == 1 ? d.Y : d.Z);
+            if (config[axis] == 'L') Assert.True(moved < 0.02f, $"{config}: locked axis {axis} moved {moved}");
+            if (config[axis] == 'M') Assert.True(moved < 0.13f, $"{config}: limited axis {axis} moved {moved}");
+        }
+        if (config[..3] == "FFF") Assert.True(d.Y < -5f, "a free piece falls");
+        if (config[4..] == "LLL")
+            Assert.True(MathF.Abs(Quaternion.Dot(startRotation, piece.Rotation)) > 0.9999f, $"{config}: locked rotation turned");
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
