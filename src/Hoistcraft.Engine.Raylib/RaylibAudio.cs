@@ -19,9 +19,31 @@ public static class RaylibAudio
 
     internal static void Open()
     {
+        if (!MayHaveAudioDevice())
+        {
+            // Opening the device with nothing behind it only fills the console with driver errors.
+            Log.Info("No audio device; sounds are silent.");
+            return;
+        }
         RL.Raylib.InitAudioDevice();
         IsReady = RL.Raylib.IsAudioDeviceReady();
         if (!IsReady) Log.Info("No audio device; sounds are silent.");
+    }
+
+    /// <summary>On Linux: a sound card, or a PulseAudio / PipeWire server to talk to. Elsewhere: assume yes.</summary>
+    private static bool MayHaveAudioDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     internal static void Close()

@@ -10,7 +10,7 @@ namespace Hoistcraft.Engine.Raylib.Rendering;
 /// Draws the engine's render data for the main camera: sky, lit meshes with fog, drop shadows,
 /// outlines, see-through meshes, particles, then camera-facing sprites and texts.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache meshes = new();
     private readonly SpriteTextRenderer overlay = new();
@@ -87,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(r, mat, 0f, null);
         }
 
+        DrawRopes();
         RL.Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawShadows(reg);
@@ -173,22 +174,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetCullFace(1);
     }
 
+    private readonly Dictionary<MeshRenderer, Physics.RigidBody?> bodyOf = new();
+    private readonly List<(MeshRenderer r, Vector3 min, Vector3 max)> casters = new();
+    private readonly List<(Vector3 min, Vector3 max)> receivers = new();
+
+    /// <summary>Renderers marked to cast, and those on moving (non-kinematic) rigid bodies.</summary>
+    private bool CastsShadow(MeshRenderer r)
+    {
+        if (r.CastShadows) return true;
+        if (frame % 30 == 0 || !bodyOf.TryGetValue(r, out var body))
+            bodyOf[r] = body = r.GetComponentInParent<Physics.RigidBody>();
+        return body != null && !body.IsDestroyed && body.IsActiveAndEnabled && !body.IsKinematic;
+    }
+
     /// <summary>Soft round blobs on the highest surface below each shadow caster.</summary>
     private void DrawShadows(RenderRegistry reg)
     {
         float strength = RenderSettings.ShadowStrength;
         if (strength <= 0) return;
-        bool any = false;
-        foreach (var caster in reg.MeshRenderers)
+        casters.Clear(); receivers.Clear();
+        foreach (var r in reg.MeshRenderers)
         {
-            if (!caster.CastShadows || !caster.IsActiveAndEnabled || caster.Mesh == null) continue;
-            var (min, max) = caster.WorldBounds;
+            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var (min, max) = r.WorldBounds;
+            if (CastsShadow(r)) casters.Add((r, min, max));
+            else receivers.Add((min, max));
+        }
+        if (frame % 120 == 0) foreach (var gone in bodyOf.Keys.Where(k => k.IsDestroyed).ToArray()) bodyOf.Remove(gone);
+        bool any = false;
+        foreach (var (caster, min, max) in casters)
+        {
             var centre = (min + max) / 2;
             float ground = RenderSettings.ShadowGroundHeight;
-            foreach (var other in reg.MeshRenderers)
+            foreach (var (omin, omax) in receivers)
             {
-                if (other == caster || other.CastShadows || !other.IsActiveAndEnabled || other.Mesh == null) continue;
-                var (omin, omax) = other.WorldBounds;
                 if (centre.X < omin.X || centre.X > omax.X || centre.Z < omin.Z || centre.Z > omax.Z) continue;
                 if (omax.Y <= min.Y + 0.05f && omax.Y > ground) ground = omax.Y;
             }
@@ -258,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeRopes();
         meshes.Dispose();
         overlay.Dispose();
         RL.Raylib.UnloadTexture(softDot);

@@ -16,21 +16,13 @@ internal sealed class SpriteTextRenderer : IDisposable
     private readonly Dictionary<string, RL.Texture2D?> textures = new();
     private readonly List<(float depth, int order, Component item)> items = new();
     private RL.Font font;
-    private bool ownsFont;
+    private UI.UiFont? uiFont;
 
     public void Load()
     {
-        var dir = Path.Combine(Application.AssetsPath, "fonts");
-        var file = Directory.Exists(dir)
-            ? Directory.GetFiles(dir).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
-            : null;
-        if (file != null)
-        {
-            font = RL.Raylib.LoadFontEx(file, 64, null!, 0);
-            ownsFont = font.Texture.Id != 0;
-            if (ownsFont) RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        }
-        if (!ownsFont) font = RL.Raylib.GetFontDefault();
+        // The UI's font, so 3D texts and speech bubbles match the interface and show the same characters.
+        uiFont = UI.UiFont.Load();
+        font = uiFont.Font;
     }
 
     public void Draw(RenderRegistry reg, Camera cam, int width, int height)
@@ -104,6 +96,6 @@ internal sealed class SpriteTextRenderer : IDisposable
     {
         foreach (var t in textures.Values) if (t is { } tex) RL.Raylib.UnloadTexture(tex);
         textures.Clear();
-        if (ownsFont) RL.Raylib.UnloadFont(font);
+        uiFont?.Dispose();
     }
 }

@@ -88,3 +88,26 @@ public sealed class MeshTests : IDisposable
         Assert.Same(Mesh.Box(), clone.Mesh);
     }
 }
+
+public sealed class TubeBuilderTests
+{
+    [Fact]
+    public void TubeAroundABentLineFacesOutward()
+    {
+        var points = new List<Vector3> { new(0, 0, 0), new(0, -1, 0), new(0.5f, -2, 0), new(1.5f, -2.5f, 0.3f) };
+        const int sides = 6;
+        var v = new Vector3[TubeBuilder.VertexCount(points.Count, sides)];
+        var n = new Vector3[v.Length];
+        var idx = new int[TubeBuilder.IndexCount(points.Count, sides)];
+        TubeBuilder.Build(points, 0.1f, sides, v, n);
+        TubeBuilder.Indices(points.Count, sides, idx);
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var face = -Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+            var normal = n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0, $"triangle {i / 3} faces inward");
+        }
+        for (int i = 0; i < points.Count; i++)
+            Assert.Equal(0.1f, Vector3.Distance(v[i * sides], points[i]), 4);
+    }
+}
