@@ -96,7 +96,24 @@ public static class AnimationBinding
         if (obj.GetComponent<MeshRenderer>() is { } mr) { get = () => mr.Material.Color; set = c => mr.Material.Color = c; }
         else if (obj.GetComponent<SpriteRenderer>() is { } sr) { get = () => sr.Color; set = c => sr.Color = c; }
         else if (obj.GetComponent<TextMesh>() is { } tm) { get = () => tm.Color; set = c => tm.Color = c; }
-        if (get == null || set == null) return null;
+        if (get == null || set == null)
+        {
+            // Any other component with a Color member (UI graphics); for alpha, a float Alpha member (canvas groups) too.
+            foreach (var c in obj.Components)
+            {
+                if (c.IsDestroyed) continue;
+                var s = MemberSetter(obj, c.GetType().Name + ".Color", channel);
+                if (s != null) return s;
+            }
+            if (channel == 3)
+                foreach (var c in obj.Components)
+                {
+                    if (c.IsDestroyed) continue;
+                    var s = MemberSetter(obj, c.GetType().Name + ".Alpha", -1);
+                    if (s != null) return s;
+                }
+            return null;
+        }
         return v => set(Apply(get(), v, channel));
     }
 

@@ -15,11 +15,16 @@ namespace Hoistcraft.Engine.Animation;
 public sealed class Animator : Component
 {
     public AnimatorController? Controller;
+    /// <summary>Name of a ready-made controller (<see cref="AnimatorPresets"/>) used when <see cref="Controller"/> is not set.</summary>
+    public string Preset = "";
     /// <summary>Multiplies the playback speed of every state.</summary>
     public float Speed = 1f;
     /// <summary>Plays on unscaled time, so it keeps moving while the game is paused.</summary>
     public bool UnscaledTime;
 
+    // A preset is built around this object's own rest pose, so a copy builds its own.
+    [NonCloned] private AnimatorController? presetController;
+    private AnimatorController? Ctl => Controller ?? presetController;
     [NonCloned] private readonly Dictionary<string, float> values = new();
     [NonCloned] private readonly HashSet<string> triggers = new();
     [NonCloned] private readonly HashSet<string> warned = new();
@@ -47,7 +52,7 @@ public sealed class Animator : Component
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) => new(CurrentStateName, NormalizedTime, CurrentClip?.Duration ?? 0f);
 
-    private AnimationClip? CurrentClip => current == null || Controller == null ? null : Controller.FindClip(current.Clip);
+    private AnimationClip? CurrentClip => current == null || Ctl == null ? null : Ctl.FindClip(current.Clip);
 
     // ---- Parameters ----
 
@@ -61,7 +66,7 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) { if (Check(name, AnimatorParameterType.Int)) values[name] = value; }
     public int GetInteger(string name) => (int)MathF.Round(Value(name));
 
-    public bool HasParameter(string name) => Controller?.Parameters.Exists(p => p.Name == name) ?? false;
+    public bool HasParameter(string name) => Ctl?.Parameters.Exists(p => p.Name == name) ?? false;
 
     private float Value(string name)
     {
@@ -72,7 +77,7 @@ public sealed class Animator : Component
     private bool Check(string name, AnimatorParameterType type)
     {
         EnsureInitialised();
-        var p = Controller?.Parameters.Find(x => x.Name == name);
+        var p = Ctl?.Parameters.Find(x => x.Name == name);
         if (p == null)
         {
             if (warned.Add(name)) Log.Warning($"Animator on '{Transform.Path}': parameter '{name}' does not exist.");
@@ -92,7 +97,7 @@ public sealed class Animator : Component
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
         EnsureInitialised();
-        var s = Controller?.FindState(stateName);
+        var s = Ctl?.FindState(stateName);
         if (s == null)
         {
             Log.Warning($"Animator on '{Transform.Path}': state '{stateName}' does not exist.");
@@ -106,8 +111,8 @@ public sealed class Animator : Component
     public T? GetBehaviour<T>() where T : AnimatorStateBehaviour
     {
         EnsureInitialised();
-        if (Controller == null) return null;
-        foreach (var s in Controller.States)
+        if (Ctl == null) return null;
+        foreach (var s in Ctl.States)
             foreach (var b in BehavioursOf(s))
                 if (b is T t) return t;
         return null;
@@ -117,7 +122,7 @@ public sealed class Animator : Component
     public void AddBehaviour(string stateName, AnimatorStateBehaviour behaviour)
     {
         EnsureInitialised();
-        var s = Controller?.FindState(stateName) ?? throw new ArgumentException($"No state '{stateName}'.");
+        var s = Ctl?.FindState(stateName) ?? throw new ArgumentException($"No state '{stateName}'.");
         BehavioursOf(s).Add(behaviour);
     }
 
@@ -129,7 +134,7 @@ public sealed class Animator : Component
     public void Advance(float dt)
     {
         EnsureInitialised();
-        if (Controller == null || current == null) return;
+        if (Ctl == null || current == null) return;
         stateTime += dt * Speed * current.Speed;
         var clip = CurrentClip;
         if (clip != null && clip.Loop && clip.Duration > 0 && stateTime >= clip.Duration && !HasExitTimeTransition(current))
@@ -145,23 +150,32 @@ public sealed class Animator : Component
 
     private void EnsureInitialised()
     {
-        if (initialised || Controller == null) return;
-        initialised = true;
-        foreach (var p in Controller.Parameters)
-            if (p.Type != AnimatorParameterType.Trigger) values[p.Name] = p.Default;
-        var first = string.IsNullOrEmpty(Controller.DefaultState) ? Controller.States.FirstOrDefault() : Controller.FindState(Controller.DefaultState);
-        if (first == null && Controller.States.Count > 0)
+        if (!initialised && Controller == null && presetController == null && !string.IsNullOrEmpty(Preset))
         {
-            Log.Warning($"Animator on '{Transform.Path}': default state '{Controller.DefaultState}' does not exist; using '{Controller.States[0].Name}'.");
-            first = Controller.States[0];
+            presetController = AnimatorPresets.Create(Preset, Transform);
+            if (presetController == null)
+            {
+                Log.Warning($"Animator on '{Transform.Path}': no preset '{Preset}' (known: {string.Join(", ", AnimatorPresets.Names)}).");
+                Preset = "";
+            }
+        }
+        if (initialised || Ctl == null) return;
+        initialised = true;
+        foreach (var p in Ctl.Parameters)
+            if (p.Type != AnimatorParameterType.Trigger) values[p.Name] = p.Default;
+        var first = string.IsNullOrEmpty(Ctl.DefaultState) ? Ctl.States.FirstOrDefault() : Ctl.FindState(Ctl.DefaultState);
+        if (first == null && Ctl.States.Count > 0)
+        {
+            Log.Warning($"Animator on '{Transform.Path}': default state '{Ctl.DefaultState}' does not exist; using '{Ctl.States[0].Name}'.");
+            first = Ctl.States[0];
         }
         if (first != null) Enter(first, 0f);
     }
 
     private bool TryTransition()
     {
-        if (Controller == null || current == null) return false;
-        foreach (var t in Controller.AnyStateTransitions)
+        if (Ctl == null || current == null) return false;
+        foreach (var t in Ctl.AnyStateTransitions)
             if (t.To != current.Name && Holds(t)) { Fire(t); return true; }
         foreach (var t in current.Transitions)
             if (Holds(t)) { Fire(t); return true; }
@@ -173,7 +187,7 @@ public sealed class Animator : Component
         if ((t.HasExitTime || t.Conditions.Count == 0) && NormalizedTime < t.ExitTime) return false;
         foreach (var c in t.Conditions)
         {
-            bool isTrigger = Controller!.Parameters.Find(p => p.Name == c.Parameter)?.Type == AnimatorParameterType.Trigger;
+            bool isTrigger = Ctl!.Parameters.Find(p => p.Name == c.Parameter)?.Type == AnimatorParameterType.Trigger;
             float v = isTrigger ? (triggers.Contains(c.Parameter) ? 1 : 0) : (values.TryGetValue(c.Parameter, out var x) ? x : 0);
             bool ok = c.Mode switch
             {
@@ -193,7 +207,7 @@ public sealed class Animator : Component
     private void Fire(AnimatorTransition t)
     {
         foreach (var c in t.Conditions) triggers.Remove(c.Parameter);
-        var next = Controller!.FindState(t.To);
+        var next = Ctl!.FindState(t.To);
         if (next == null)
         {
             if (warned.Add("state:" + t.To)) Log.Warning($"Animator on '{Transform.Path}': transition to missing state '{t.To}' ignored.");
@@ -210,7 +224,7 @@ public sealed class Animator : Component
             foreach (var b in BehavioursOf(current)) SafeCall(() => b.OnStateExit(this, info));
         }
         current = next;
-        float len = Controller?.FindClip(next.Clip)?.Duration ?? 0f;
+        float len = Ctl?.FindClip(next.Clip)?.Duration ?? 0f;
         stateTime = normalizedTime * len;
         var enterInfo = GetCurrentStateInfo();
         foreach (var b in BehavioursOf(next)) SafeCall(() => b.OnStateEnter(this, enterInfo));

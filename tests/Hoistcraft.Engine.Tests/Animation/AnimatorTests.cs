@@ -193,4 +193,40 @@ public sealed class AnimatorTests : IDisposable
         host.StepSeconds(0.6f);
         Assert.Equal(2f, a.Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void PresetsWorkAroundEachObjectsOwnRestPose()
+    {
+        var popup = new SceneObject("Popup");
+        popup.Transform.LocalScale = new Vector3(2f);
+        var a = popup.AddComponent<Animator>();
+        a.Preset = "PopIn";
+        host.StepSeconds(0.5f);
+        Assert.Equal("Shown", a.CurrentStateName);
+        Assert.Equal(new Vector3(2f), popup.Transform.LocalScale);
+        a.SetTrigger("Hide");
+        host.StepSeconds(0.4f);
+        Assert.Equal("Hidden", a.CurrentStateName);
+        Assert.Equal(Vector3.Zero, popup.Transform.LocalScale);
+
+        var bobber = new SceneObject("Bobber");
+        bobber.Transform.LocalPosition = new Vector3(0, 5, 0);
+        bobber.AddComponent<Animator>().Preset = "Bob";
+        host.Step();
+        var copy = EngineObject.Instantiate(bobber, new Vector3(3, 0, 0), Quaternion.Identity);
+        host.StepSeconds(0.8f);
+        Assert.InRange(copy.Transform.LocalPosition.Y, 0.05f, 0.12f);
+        Assert.Equal(3f, copy.Transform.LocalPosition.X, 3);
+        Assert.InRange(bobber.Transform.LocalPosition.Y, 5.05f, 5.12f);
+    }
+
+    [Fact]
+    public void UnknownPresetIsReported()
+    {
+        var a = new SceneObject("X").AddComponent<Animator>();
+        a.Preset = "Moonwalk";
+        host.Step();
+        Assert.True(host.LogContains("no preset 'Moonwalk'"));
+        Assert.Equal("", a.CurrentStateName);
+    }
 }
