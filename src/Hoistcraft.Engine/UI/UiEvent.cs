@@ -21,31 +21,38 @@ public sealed class PersistentCall
     internal void Invoke(object? eventArgument, bool hasEventArgument)
     {
         if (Target == null || !Target.IsAlive() || Method.Length == 0) return;
-        var type = Target.GetType();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        // A component target also reaches its object's methods (SetActive).
+        if (TryInvoke(Target, eventArgument, hasEventArgument)) return;
+        if (Target is Component c && TryInvoke(c.SceneObject, eventArgument, hasEventArgument)) return;
+        Log.Warning($"UI event: no method '{Method}' on {Target.GetType().Name} '{Target.Name}' matching the call");
+    }
+
+    private bool TryInvoke(object target, object? eventArgument, bool hasEventArgument)
+    {
+        foreach (var m in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (m.Name != Method) continue;
             var ps = m.GetParameters();
-            if (ps.Length == 0 && (Argument.Length == 0))
+            if (ps.Length == 0 && Argument.Length == 0)
             {
-                m.Invoke(Target, null);
-                return;
+                m.Invoke(target, null);
+                return true;
             }
             if (ps.Length != 1) continue;
             var pt = ps[0].ParameterType;
             if (Argument.Length > 0)
             {
                 if (!TryConvert(Argument, pt, out var value)) continue;
-                m.Invoke(Target, new[] { value });
-                return;
+                m.Invoke(target, new[] { value });
+                return true;
             }
             if (hasEventArgument && (eventArgument == null ? !pt.IsValueType : pt.IsInstanceOfType(eventArgument)))
             {
-                m.Invoke(Target, new[] { eventArgument });
-                return;
+                m.Invoke(target, new[] { eventArgument });
+                return true;
             }
         }
-        Log.Warning($"UI event: no method '{Method}' on {type.Name} '{Target.Name}' matching the call");
+        return false;
     }
 
     private static bool TryConvert(string text, Type type, out object? value)
