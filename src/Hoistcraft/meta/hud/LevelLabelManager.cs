@@ -1,0 +1,48 @@
+using System.Globalization;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.UI;
+
+namespace Hoistcraft.Meta;
+
+/// <summary>Keeps the HUD's level number current: the level's place in the scene list, 1-based.</summary>
+public sealed class LevelLabelManager : Component
+{
+    public SceneObject? labelContainer;
+    public Text? levelNumberText;
+
+    [NonCloned] private LevelManager? levels;
+
+    protected override void OnCreate()
+    {
+        if (!LevelManager.HasInstance) return;
+        levels = LevelManager.Instance;
+        levels.OnLevelChanged += UpdateLevelNumberText;
+        levels.OnLevelStart += OnLevelStart;
+        levels.OnLevelEnd += OnLevelEnd;
+    }
+
+    protected override void OnStart() => UpdateLevelNumberText();
+
+    protected override void OnDestroy()
+    {
+        if (levels == null) return;
+        levels.OnLevelChanged -= UpdateLevelNumberText;
+        levels.OnLevelStart -= OnLevelStart;
+        levels.OnLevelEnd -= OnLevelEnd;
+        levels = null;
+    }
+
+    private void OnLevelStart(int level) => UpdateLevelNumberText();
+
+    private void OnLevelEnd(int level, bool completed) => UpdateLevelNumberText();
+
+    public void UpdateLevelNumberText()
+    {
+        if (levelNumberText == null || !levelNumberText.IsAlive()) return;
+        int shown = LevelManager.HasInstance ? LevelManager.Instance.CurrentLevelOneBaseClamped : 1;
+        levelNumberText.text = shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The label shows while the debug menu is closed.</summary>
+    public void ShowOrHideLabel(bool open) => labelContainer?.SetActive(!open);
+}
