@@ -1,0 +1,174 @@
+using Hoistcraft.Engine.Assets;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Engine.UI;
+using Hoistcraft.Meta;
+
+namespace Hoistcraft.Tests.meta;
+
+public sealed class CoinTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly HeadlessHost host = new();
+    private readonly CoinManager coins;
+    private readonly Transform source;
+    private readonly Runner runner;
+
+    /// <summary>A component that runs routines for a test, as a reward panel does.</summary>
+    private sealed class Runner : Component { }
+
+    public CoinTests()
+    {
+        host.Engine.RegisterScene("Coins", _ =>
+        {
+            EngineObject.Instantiate(Resources.LoadTemplate("UI/HUD")!).Name = "HUD";
+            var canvas = new SceneObject("Reward");
+            canvas.AddComponent<Canvas>();
+            var src = new SceneObject("Source");
+            src.Transform.SetParent(canvas.Transform, false);
+            RectTransform.Of(src).AnchoredPosition = new(0, -300);
+            src.AddComponent<Runner>();
+        });
+        host.Engine.LoadSceneNow("Coins");
+        host.Step();
+        coins = CoinManager.instance!;
+        source = host.Find("Source")!.Transform;
+        runner = source.SceneObject.GetComponent<Runner>()!;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static int Stored => StoredSettings.GetInt(CoinManager.BalanceKey, 0);
+
+    /// <summary>Steps until the balance stops changing for a while; returns each change and when it came.</summary>
+    private List<(float At, int Delta)> RecordChanges(float seconds)
+    {
+        var changes = new List<(float, int)>();
+        float start = Hoistcraft.Engine.Timing.Time.GameTime;
+        int last = Stored;
+        for (int i = 0; i < seconds / Frame; i++)
+        {
+            host.Step();
+            if (Stored != last) { changes.Add((Hoistcraft.Engine.Timing.Time.GameTime - start, Stored - last)); last = Stored; }
+        }
+        return changes;
+    }
+
+    [Theory]
+    [InlineData(30, -50, 0)]
+    [InlineData(0, 25, 25)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]   // a huge reward cannot wrap the balance round to nothing
+    public void BalanceChangesAreClampedAndShownInTheCounter(int start, int change, int expected)
+    {
+        StoredSettings.SetInt(CoinManager.BalanceKey, start);
+        var extra = host.Find("Source")!.AddComponent<Text>();
+        coins.UpdateCoinBalance(change, extra);
+        Assert.Equal(expected, Stored);
+        Assert.Equal(expected.ToString(), coins.txtCoinsValue!.text);
+        Assert.Equal(expected.ToString(), extra.text);
+    }
+
+    [Fact]
+    public void TenCoinsFlyAndTheBalanceGrowsByExactlyTheReward()
+    {
+        StoredSettings.SetInt(CoinManager.BalanceKey, 7);
+        var flight = coins.DoCoinAnimation(source, 250, true, null);
+        flight.RunOn(runner);
+        var changes = RecordChanges(2f);
+
+        Assert.Equal(Enumerable.Repeat(1, 9).Append(241), changes.Select(c => c.Delta));
+        // The first lands 0.2 s after its 0.2 s start delay; each next one 0.07 s later (rounded up to whole frames).
+        Assert.InRange(changes[0].At, 0.4f - 0.001f, 0.4f + 3 * Frame);
+        for (int i = 1; i < 10; i++)
+            Assert.InRange(changes[i].At - changes[i - 1].At, 0.07f - 0.001f, 0.07f + Frame + 0.001f);
+        Assert.Equal(257, Stored);
+        Assert.Equal("257", coins.txtCoinsValue!.text);
+        Assert.Equal(10, flight.Landed);
+        Assert.DoesNotContain(SceneObject.FindAll<RectTransform>(), r => r.Name == "Coin");
+    }
+
+    [Fact]
+    public void CoinsFlyWithoutPayingWhenAskedAndAMissingTargetPaysTheWholeAmountAtOnce()
+    {
+        var flight = coins.DoCoinAnimation(source, 3, false, null);
+        flight.RunOn(runner);
+        host.StepSeconds(1f);
+        Assert.Equal(3, flight.Landed);
+        Assert.Equal(0, Stored);
+
+        coins.coinTargetPos = null;
+        coins.DoCoinAnimation(source, 40, false, null).RunOn(runner);
+        var changes = RecordChanges(1f);
+        Assert.Equal(new[] { 40 }, changes.Select(c => c.Delta));
+        Assert.InRange(changes[0].At, 0.2f - 0.001f, 0.2f + 2 * Frame);
+    }
+
+    [Fact]
+    public void AFlightCutShortPaysTheRestOnceAndNothingAfter()
+    {
+        var flight = coins.DoCoinAnimation(source, 250, true, null);
+        flight.RunOn(runner);
+        host.StepSeconds(0.5f);           // two coins home, more in the air
+        int landed = Stored;
+        Assert.InRange(landed, 1, 3);
+        EngineObject.Destroy(source.SceneObject);   // the panel goes with its routine and the coins
+        host.StepSeconds(2f);
+        Assert.Equal(250, Stored);
+        Assert.True(flight.IsSettled);
+
+        var second = coins.DoCoinAnimation(host.Find("HUD")!.Transform, 30, true, null);
+        second.RunOn(coins);
+        host.StepSeconds(0.3f);
+        EngineObject.Destroy(host.Find("HUD")!);    // the counter's own level unloads
+        host.StepSeconds(2f);
+        Assert.Equal(280, Stored);
+    }
+
+    [Fact]
+    public void SmoothNumberCountsInEqualStepsThenSnapsToTheTarget()
+    {
+        var obj = new SceneObject("Counter");
+        obj.Transform.SetParent(host.Find("Reward")!.Transform, false);
+        var text = obj.AddComponent<Text>();
+        var smooth = obj.AddComponent<SmoothResources>();
+        smooth.TextBox = text;
+        smooth.Iterations = 3;
+        smooth.Speed = 0.1f;
+        smooth.NumberOfZeros = 2;
+        smooth.ChangeValue(10);
+        var shown = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            if (shown.Count == 0 || shown[^1] != text.text) shown.Add(text.text);
+        }
+        Assert.Equal(new[] { "04", "08", "12", "10" }, shown);
+        Assert.Null(smooth.CurrentRoutine);
+        Assert.False(smooth.Changing);
+    }
+
+    [Fact]
+    public void SmoothSliderReportsFullOnceWhenItArrives()
+    {
+        var obj = new SceneObject("Bar");
+        obj.Transform.SetParent(host.Find("Reward")!.Transform, false);
+        var slider = obj.AddComponent<Slider>();
+        slider.MinValue = 0; slider.MaxValue = 100;
+        var smooth = obj.AddComponent<SmoothSlider>();
+        smooth.AttachedSlider = slider;
+        smooth.FillSpeed = 100f;
+        int full = 0, empty = 0;
+        smooth.OnComplete += () => full++;
+        smooth.OnVoid += () => empty++;
+        smooth.ChangeValue(100);
+        host.StepSeconds(0.5f);
+        Assert.Equal(50f, slider.Value, 0.5f);
+        Assert.Equal(0, full);
+        host.StepSeconds(1f);
+        Assert.Equal(100f, slider.Value);
+        Assert.True(smooth.ReachedTarget);
+        Assert.Equal(1, full);
+        Assert.Equal(0, empty);
+    }
+}
