@@ -77,16 +77,32 @@ public sealed partial class UIService : Component
     // ---- Fades ----
 
     /// <summary>Fades the mask from clear to opaque, then raises <see cref="OnFadeComplete"/>; the mask stays up.</summary>
-    public void StartFadeOut() => fadeRoutine = StartRoutine(Fade(fadeOut: true));
+    /// <remarks>
+    /// A fade-in still running is stopped first and the ramp continues from the mask's current alpha:
+    /// otherwise the fade-in would hide the mask under the fade-out and the scene load would show.
+    /// </remarks>
+    public void StartFadeOut()
+    {
+        float from = 0f;
+        if (fadeInRoutine is { IsRunning: true })
+        {
+            StopRoutine(fadeInRoutine);
+            from = FadeAlpha;
+        }
+        fadeInRoutine = null;
+        fadeRoutine = StartRoutine(Fade(fadeOut: true, from));
+    }
 
     /// <summary>Fades the mask from opaque to clear, then hides it.</summary>
-    public void StartFadeIn() => fadeRoutine = StartRoutine(Fade(fadeOut: false));
+    public void StartFadeIn() => fadeRoutine = fadeInRoutine = StartRoutine(Fade(fadeOut: false, 0f));
 
-    private IEnumerator Fade(bool fadeOut)
+    private Routine? fadeInRoutine;
+
+    private IEnumerator Fade(bool fadeOut, float from)
     {
         ShowMask();
-        float t = 0f;
-        SetMaskAlpha(fadeOut ? 0f : 1f);
+        float t = from;
+        SetMaskAlpha(fadeOut ? t : 1f);
         while (true)
         {
             yield return Wait.EndOfFrame;

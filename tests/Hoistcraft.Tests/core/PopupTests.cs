@@ -191,6 +191,28 @@ public sealed class PopupTests : IDisposable
         Assert.True(host.StepUntil(() => ui.FadeAlpha == 1f, 0.6f));
     }
 
+    [Fact]
+    public void FadeOutDuringAFadeInKeepsTheMaskUpAndRampsFromWhereItIs()
+    {
+        ui.StartFadeIn();
+        host.Step(10);                    // a third of the way clear
+        float alpha = ui.FadeAlpha;
+        int completions = 0;
+        ui.OnFadeComplete += () => completions++;
+        ui.StartFadeOut();
+        host.Step();
+        Assert.InRange(ui.FadeAlpha, alpha, alpha + 0.05f);
+        for (int i = 0; i < 40 && completions == 0; i++)
+        {
+            Assert.True(ui.FadeAlpha >= alpha, "the mask must not drop while covering");
+            host.Step();
+        }
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, ui.FadeAlpha);
+        host.Step(40);
+        Assert.Equal(1f, ui.FadeAlpha);   // the stopped fade-in does not clear it afterwards
+    }
+
     private IPopUp OpenSettled(PopupType type)
     {
         var p = ui.OpenPopup(type, false) ?? throw new InvalidOperationException("refused " + type);
