@@ -83,6 +83,31 @@ public sealed class JointTests : PhysicsFixture
         Assert.InRange(j.AngleX, 19f, 21.5f);
     }
 
+    [Theory]
+    [InlineData(JointMotion.Limited, 0f)]
+    [InlineData(JointMotion.Limited, 20f)]
+    [InlineData(JointMotion.Free, 0f)]
+    public void PieceHeldByASwingLimitedJointStaysUnderItsCarrier(JointMotion swingZ, float limit)
+    {
+        var carrier = Box(new Vector3(0, 3, 0), new Vector3(0.5f, 0.2f, 0.5f), name: "Carrier");
+        carrier.IsKinematic = true;
+        var piece = Box(new Vector3(0, 2.4f, 0), new Vector3(0.4f, 0.4f, 0.4f), name: "Piece");
+        var j = piece.SceneObject.AddComponent<ConfigurableJoint>();
+        j.AngularXMotion = JointMotion.Locked;
+        j.AngularYMotion = JointMotion.Locked;
+        j.AngularZMotion = swingZ;
+        j.AngularZLimit = limit;
+        j.ZMotion = JointMotion.Locked;
+        j.XMotion = JointMotion.Limited;
+        j.YMotion = JointMotion.Limited;
+        j.ConnectedBody = carrier;
+        Seconds(1f);
+        var p = piece.Position;
+        Assert.False(float.IsNaN(p.X + p.Y + p.Z), $"piece at {p}");
+        Assert.InRange(p.Y, 2.3f, 2.5f);
+        Assert.InRange(p.X, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void PieceJointedUnderAMovingBodyFollowsAndDropsWhenTheJointGoes()
     {

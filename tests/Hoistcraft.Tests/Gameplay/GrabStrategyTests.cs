@@ -10,7 +10,7 @@ public sealed class GrabStrategyTests
         bool snapped = false, bool withPiece = true, bool button = false) =>
         new(l =>
         {
-            l.Drone(new Vector3(0, 3.2f, 0));
+            l.Drone(new Vector3(0, 3.25f, 0));
             if (withPiece)
             {
                 var piece = l.Piece("Cube", new Vector3(0, 0.5f, 0));
@@ -44,6 +44,7 @@ public sealed class GrabStrategyTests
         Assert.False(f.Manager.player!.canGrab);
 
         // A finger up while the claw is still closing keeps the piece.
+        for (int i = 0; i < 4; i++) { f.Host.Step(); foreach (var leg in f.Manager.player.grapple!.grappleLegsComponent) Console.WriteLine($"DBG {leg.Name} {leg.clawState} trig [{string.Join(",", leg.pickablesOnTrigger.Select(o => o.Name))}] angle {leg.joint!.AngleX} legpos {leg.Transform.Position} claw {f.Manager.player.grappleTransform!.Position} piece {piece.Transform.Position}"); }
         f.Tap();
         Assert.Same(piece, Held(f));
         f.Host.StepSeconds(0.5f);
@@ -68,8 +69,9 @@ public sealed class GrabStrategyTests
         // The claw starts beside the piece; a held drag carries it over, where it grabs by itself.
         using var f = new LevelFixture(l =>
         {
-            l.Drone(new Vector3(-1.5f, 3.2f, 0));
-            l.Piece("Cube", new Vector3(0, 0.5f, 0));
+            l.Drone(new Vector3(-1.5f, 3.25f, 0));
+            l.Floor();
+            l.Piece("Cube", new Vector3(0, 0.5f, 0), gravity: true);
         }, RealGrappleStrategyType.Magnet);
         var player = f.Manager.player!;
         f.Tap();

@@ -107,7 +107,7 @@ public sealed class LevelBuilder
 
     /// <summary>
     /// A drone with its four strategies and a claw of two legs held <paramref name="clawDrop"/> below it.
-    /// The claw's colliders ride on the drone's body until the rope exists.
+    /// The claw body hangs on a locked joint in place of the rope; each leg swings about z on its own joint.
     /// </summary>
     public Player Drone(Vector3 position, float clawDrop = 1.5f)
     {
@@ -126,17 +126,25 @@ public sealed class LevelBuilder
         var claw = new SceneObject("Claw") { Layer = Layers.NameToLayer("Grapple") };
         claw.Transform.SetParent(drone.Transform, false);
         claw.Transform.LocalPosition = new Vector3(0, -clawDrop, 0);
-        RigidBody? clawBody = null;
+        var clawBody = claw.AddComponent<RigidBody>();
+        clawBody.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationY;
+        var hang = claw.AddComponent<ConfigurableJoint>();
+        hang.ConnectedBody = rb;
         claw.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.2f, 0.5f);
         var joints = new List<ConfigurableJoint>();
         foreach (var (name, x) in new[] { ("Leg1", -0.3f), ("Leg2", 0.3f) })
         {
             var leg = new SceneObject(name) { Layer = Layers.NameToLayer("Grapple") };
             leg.Transform.SetParent(claw.Transform, false);
-            leg.Transform.LocalPosition = new Vector3(x, -0.3f, 0);
-            leg.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.5f, 0.3f);
+            leg.Transform.LocalPosition = new Vector3(x, -0.1f, 0);
+            leg.AddComponent<RigidBody>().Mass = 0.2f;
+            var box = leg.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.1f, 0.4f, 0.3f);
+            box.Center = new Vector3(0, -0.2f, 0);
             var joint = leg.AddComponent<ConfigurableJoint>();
             joint.ConnectedBody = clawBody;
+            joint.Axis = x < 0 ? Vector3.UnitZ : -Vector3.UnitZ;
+            joint.AngularXMotion = JointMotion.Limited;
             leg.AddComponent<GrappleClaw>();
             joints.Add(joint);
         }
