@@ -103,7 +103,7 @@ public sealed class GameplayManagerTests
         Assert.True(f.Host.StepUntil(() => gm.isWinCalled, 2f));
         Assert.Equal(1, wins);
         Assert.Equal(2, StoredSettings.GetInt("clvl", 1));
-        Assert.Contains(f.Host.LogLines, l => l.Contains("Popups/WinPopup"));
+        Assert.Equal(PopupType.WinPopup, f.Game.UI.CurrentActivePopup?.type);
 
         // The check stopped; a second win changes nothing.
         gm.Win();
@@ -159,7 +159,7 @@ public sealed class GameplayManagerTests
         gm.Lost();
         Assert.Equal(2, lost);
         Assert.True(gm.isFailedCalled);
-        Assert.Contains(f.Host.LogLines, l => l.Contains("Popups/LostPopup"));
+        Assert.Equal(PopupType.LostPopup, f.Game.UI.CurrentActivePopup?.type);
     }
 
     [Fact]
