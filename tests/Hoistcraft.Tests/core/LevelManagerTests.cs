@@ -104,12 +104,12 @@ public sealed class LevelManagerTests
     public void MissingLevelSceneIsLoggedAndTheScreenFadesBackIn()
     {
         using var game = new BootFixture(levelScenes: new[] { "Level_1_1" });
-        game.Boot();
+        game.Boot([BootFixture.Variant("Test_Missing", "Level_1_1", "Level_9_9")]);   // no scene file for level 2
         game.StepUntilShown("Level_1_1");
         LevelManager.Instance.CompleteLevel();
         LevelManager.Instance.LoadLevel();
         game.StepUntilShown("Level_1_1");
-        Assert.Contains(game.Host.LogLines, l => l.Contains("Level 2") && l.Contains("'Level_1_2'"));
+        Assert.Contains(game.Host.LogLines, l => l.Contains("Level 2") && l.Contains("'Level_9_9'"));
         Assert.Empty(game.Host.Engine.Errors);
     }
 
