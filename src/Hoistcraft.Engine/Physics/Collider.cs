@@ -25,6 +25,7 @@ public abstract class Collider : Component
     [NonCloned] internal Vector3 TriggerOffset;
     [NonCloned] internal Quaternion TriggerRotation = Quaternion.Identity;
     [NonCloned] internal Vector3 BuiltScale;
+    [NonCloned] internal int LayerSeen = -1;
 
     /// <summary>A trigger reports overlaps instead of making solid contacts; can change at run time.</summary>
     public bool IsTrigger

@@ -246,7 +246,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             var rec = dirty[i];
             if (rec.Removed || !rec.ShapesDirty) continue;
             rec.RebuildShapes();
-            if (rec.Body.MotionType != MotionType.Static) rec.Body.SetActivationState(true);
+            // Adding shapes wakes a body; one put to sleep by code stays asleep.
+            if (rec.Body.MotionType != MotionType.Static) rec.Body.SetActivationState(!rec.SleepRequested);
             // Contacts keyed by the old shapes are gone; touching bodies must look again.
             foreach (var arbiter in rec.Body.Contacts) { arbiter.Body1.SetActivationState(true); arbiter.Body2.SetActivationState(true); }
             rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
@@ -385,6 +386,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private void SyncRecord(BodyRecord rec, float dt)
     {
         if (rec.Removed) return;
+        foreach (var c in rec.Colliders)
+        {
+            int layer = c.SceneObject.Layer;
+            if (layer == c.LayerSeen) continue;
+            // The pair filter only runs for new pairs: contacts the new layer may not have must go now.
+            c.LayerSeen = layer;
+            DropFilteredContacts(rec);
+        }
         var t = rec.OwnerTransform;
         long stamp = BodyRecord.StampOf(t);
         bool moved = false;
@@ -422,6 +431,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         rec.HasPrev = false;
         if (rec.IsStatic) WakeTouching(rec);
         else rec.Body.SetActivationState(true);
+    }
+
+    private void DropFilteredContacts(BodyRecord rec)
+    {
+        foreach (var arbiter in rec.Body.Contacts.ToArray())
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (Collides(a, b)) continue;
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            world.Remove(arbiter);
+        }
     }
 
     private static void WakeTouching(BodyRecord rec)
@@ -469,6 +491,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         foreach (var rec in bodies)
         {
+            if (rec.SleepRequested && !rec.Body.IsActive) rec.SleepRequested = false;
             if (!rec.Driven) continue;
             rec.Driven = false;
             rec.Body.Position = rec.DriveTargetCom.ToJ();

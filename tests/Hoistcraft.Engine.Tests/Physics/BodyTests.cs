@@ -1,0 +1,140 @@
+using System.Numerics;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
+
+public sealed class BodyTests : PhysicsFixture
+{
+    public static TheoryData<ForceMode, float> Modes => new()
+    {
+        // A 2 kg body without gravity, pushed along x by 10 units for one fixed step.
+        { ForceMode.Force, 10f * 0.02f / 2f },
+        { ForceMode.Acceleration, 10f * 0.02f },
+        { ForceMode.Impulse, 10f / 2f },
+        { ForceMode.VelocityChange, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void ForceModesChangeVelocityByTheirUnits(ForceMode mode, float expected)
+    {
+        var b = Box(new Vector3(0, 5, 0), mass: 2f);
+        b.UseGravity = false;
+        b.Drag = 0f;
+        Steps(1);
+        b.AddForce(new Vector3(10, 0, 0), mode);
+        Steps(2);
+        Assert.Equal(expected, b.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void DragSlowsByItsPerSecondRate()
+    {
+        var b = Box(new Vector3(0, 5, 0));
+        b.UseGravity = false;
+        b.Drag = 2f;
+        b.Velocity = new Vector3(10, 0, 0);
+        Seconds(1f);
+        // 50 steps of 1/(1 + 2 × 0.02) each.
+        Assert.Equal(10f * MathF.Pow(1f / 1.04f, 50), b.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void KinematicSwitchSleepAndWakeBehave()
+    {
+        Ground();
+        var b = Box(new Vector3(0, 3, 0));
+        b.IsKinematic = true;
+        Seconds(0.5f);
+        Assert.Equal(3f, b.Transform.Position.Y, 4);
+        b.IsKinematic = false;
+        Seconds(2f);
+        Assert.InRange(b.Transform.Position.Y, 0.48f, 0.51f);
+        Seconds(2f);
+        Assert.True(b.IsSleeping);
+        b.WakeUp();
+        b.Velocity = new Vector3(0, 4, 0);
+        Steps(5);
+        Assert.False(b.IsSleeping);
+        Assert.True(b.Transform.Position.Y > 0.7f);
+
+        var hover = Box(new Vector3(5, 3, 0), name: "Hover");
+        hover.UseGravity = false;
+        hover.Sleep();
+        Steps(3);
+        Assert.True(hover.IsSleeping);
+        hover.UseGravity = true;
+        Seconds(1.5f);
+        Assert.True(hover.Transform.Position.Y < 1f, "turning gravity on wakes it");
+    }
+
+    [Fact]
+    public void ChangingALayerToOneThatIgnoresTheGroundDropsTheBodyThrough()
+    {
+        var ground = Ground();
+        ground.Layer = Layers.NameToLayer("Ground");
+        var b = Box(new Vector3(0, 0.5f, 0));
+        Seconds(1.5f);
+        Layers.SetCollision(Layers.NameToLayer("Ground"), Layers.NameToLayer("Water"), false);
+        b.SceneObject.Layer = Layers.NameToLayer("Water");
+        b.WakeUp();
+        Seconds(1f);
+        Assert.True(b.Transform.Position.Y < -1f, $"still at {b.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void CopiesOfABodyAreBodiesOfTheirOwn()
+    {
+        Ground();
+        var original = Box(new Vector3(0, 0.5f, 0), name: "Original");
+        var copy = EngineObject.Instantiate(original.SceneObject);
+        copy.Transform.Position = new Vector3(0, 1.6f, 0);
+        Seconds(2f);
+        Assert.InRange(copy.Transform.Position.Y, 1.47f, 1.51f);
+        Assert.InRange(original.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.NotSame(original.GetComponent<BoxCollider>()!.AttachedRigidBody, copy.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void ScalingAColliderAtRunTimeResizesItsShape()
+    {
+        Ground();
+        var b = Box(new Vector3(0, 0.5f, 0));
+        Seconds(1f);
+        b.Transform.LocalScale = new Vector3(2, 2, 2);
+        b.Position = new Vector3(0, 1.2f, 0);
+        Seconds(2f);
+        Assert.InRange(b.Transform.Position.Y, 0.97f, 1.01f);
+    }
+
+    [Fact]
+    public void MeshGroundCapsulesAndConvexHullsRestWhereTheyShould()
+    {
+        // A 20 × 20 ground of two triangles, tilted nowhere.
+        var mesh = new SceneObject("Mesh");
+        var mc = mesh.AddComponent<MeshCollider>();
+        mc.Vertices = [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)];
+        mc.Indices = [0, 2, 1, 0, 3, 2];
+        var capsule = new SceneObject("Capsule");
+        capsule.Transform.Position = new Vector3(-2, 2, 0);
+        var cc = capsule.AddComponent<CapsuleCollider>();
+        cc.Radius = 0.25f;
+        cc.Height = 2f;
+        cc.Direction = 0;
+        capsule.AddComponent<RigidBody>();
+        var hull = new SceneObject("Hull");
+        hull.Transform.Position = new Vector3(2, 2, 0);
+        var hc = hull.AddComponent<MeshCollider>();
+        hc.Convex = true;
+        hc.Vertices = [new(-0.5f, -0.3f, -0.5f), new(0.5f, -0.3f, -0.5f), new(0.5f, -0.3f, 0.5f), new(-0.5f, -0.3f, 0.5f), new(0, 0.6f, 0)];
+        hull.AddComponent<RigidBody>();
+        Seconds(3f);
+        // Lying along x, the capsule's axis is at its radius; the pyramid stands on its base.
+        Assert.InRange(capsule.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.InRange(MathF.Abs(capsule.Transform.Right.Y), 0f, 0.02f);
+        Assert.InRange(hull.Transform.Position.Y, 0.28f, 0.31f);
+        Assert.True(Hoistcraft.Engine.Physics.Physics.Raycast(new Vector3(5, 5, 3), -Vector3.UnitY, out var hit));
+        Assert.Same(mc, hit.Collider);
+    }
+}
