@@ -22,7 +22,8 @@ public static class RaylibUiRenderer
     private static UiFont LoadFont()
     {
         var f = UiFont.Load();
-        TextMetrics.Measurer = new RaylibTextMeasurer(f);
+        // The shipped font is measured from its file; raylib's built-in stand-in measures itself.
+        if (!f.IsShippedFont) TextMetrics.Measurer = new RaylibTextMeasurer(f);
         return f;
     }
 
@@ -59,7 +60,6 @@ public static class RaylibUiRenderer
         textures.Clear();
         font?.Dispose();
         font = null;
-        TextMetrics.Measurer = new ApproximateMeasurer();
     }
 
     private static void PollTyping()

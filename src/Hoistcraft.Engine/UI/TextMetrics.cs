@@ -10,12 +10,28 @@ public interface ITextMeasurer
 }
 
 /// <summary>
-/// The measurer in use. Headless runs use <see cref="ApproximateMeasurer"/> (fixed advances), so
-/// headless layouts of text are close to, not equal to, the window's.
+/// The measurer in use: by default the shipped font's own advances (assets/fonts/UiFont.otf), the same
+/// headless and in the window; <see cref="ApproximateMeasurer"/> when the font file is missing.
 /// </summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Measurer { get; set; } = new ApproximateMeasurer();
+    private static ITextMeasurer? measurer;
+
+    public static ITextMeasurer Measurer
+    {
+        get => measurer ??= LoadDefault();
+        set => measurer = value;
+    }
+
+    public static string DefaultFontPath => Path.Combine(Platform.Application.AssetsPath, "fonts", "UiFont.otf");
+
+    private static ITextMeasurer LoadDefault()
+    {
+        var m = FontMetrics.TryLoad(DefaultFontPath);
+        if (m != null) return m;
+        Platform.Log.Warning($"Text metrics: no font at {DefaultFontPath}; measuring with fixed advances.");
+        return new ApproximateMeasurer();
+    }
 }
 
 /// <summary>Advances of a sans-serif face: half an em for Latin, one em for wide (CJK) characters.</summary>

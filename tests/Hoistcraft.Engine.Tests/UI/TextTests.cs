@@ -50,13 +50,31 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void ShippedFontIsMeasuredFromItsFile()
+    {
+        var m = FontMetrics.TryLoad(TextMetrics.DefaultFontPath);
+        Assert.NotNull(m);
+        Assert.True(m!.HasCharacter('获') && m.HasCharacter('得') && m.HasCharacter('X') && m.HasCharacter('×'));
+        // CJK characters are one em (1000 of 1448 units at this size); digits are narrower; widths scale.
+        Assert.Equal(1000f / 1448f * 100f, m.MeasureWidth("获", 100f), 1);
+        Assert.True(m.MeasureWidth("5", 100f) < m.MeasureWidth("获", 100f) * 0.7f);
+        Assert.Equal(2 * m.MeasureWidth("获得", 50f), m.MeasureWidth("获得", 100f), 3);
+        Assert.Equal(m.MeasureWidth("?", 10f), m.MeasureWidth("ก", 10f), 3);   // missing glyphs measure as '?'
+        Assert.Null(FontMetrics.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-font.otf")));
+        var junk = Path.Combine(Path.GetTempPath(), "hoistcraft-junk-" + Guid.NewGuid().ToString("N") + ".otf");
+        File.WriteAllBytes(junk, new byte[] { 0, 1, 0, 0, 0, 9, 1, 2 });   // a font header claiming tables it lacks
+        try { Assert.Null(FontMetrics.TryLoad(junk)); Assert.True(host.LogContains("cannot read")); }
+        finally { File.Delete(junk); }
+    }
+
+    [Fact]
     public void PreferredHeightAndBestFitFollowTheRectangle()
     {
         var canvas = UiKit.Canvas();
-        var t = UiKit.Box("t", canvas, System.Numerics.Vector2.Zero, new(100, 30)).With<Text>();
+        var t = UiKit.Box("t", canvas, System.Numerics.Vector2.Zero, new(50, 30)).With<Text>();
         t.FontSize = 20;
         t.Content = "word word word word";
-        Assert.Equal(4 * 24f, t.PreferredHeight, 3);   // one word a line at 100 wide
+        Assert.Equal(4 * TextMetrics.Measurer.LineHeight(20), t.PreferredHeight, 3);   // one word a line at 50 wide
         t.BestFit = true; t.MinFontSize = 5;
         Assert.True(t.GetLayout().Height <= 30.01f);
         Assert.True(t.GetLayout().FontSize < 20);
