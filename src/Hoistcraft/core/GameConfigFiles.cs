@@ -1,4 +1,3 @@
-using Hoistcraft.Engine.Scenes;
 using System.Text.Json;
 using Hoistcraft.Engine.Platform;
 

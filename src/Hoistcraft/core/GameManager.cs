@@ -1,4 +1,3 @@
-using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Platform;
 
 namespace Hoistcraft;
