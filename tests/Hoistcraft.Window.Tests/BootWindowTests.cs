@@ -1,0 +1,36 @@
+namespace Hoistcraft.Window.Tests;
+
+public sealed class BootWindowTests
+{
+    /// <summary>The splash's pale blue, possibly under the first steps of the fade.</summary>
+    private static bool IsSplashBlue(int r, int g, int b) => b > 200 && b - r > 40 && g > r;
+
+    /// <summary>The title's dark ink.</summary>
+    private static bool IsInk(int r, int g, int b) => r < 110 && g < 110 && b < 140;
+
+    [WindowFact]
+    public void BootShowsTheSplashWithItsTitleFirst()
+    {
+        using var app = new WindowApp();
+        int code = app.Run("--frames", "2", "--screenshot", app.ScreenshotPath);
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        var shot = new Screenshot(app.ScreenshotPath);
+        Assert.True(shot.Find(IsSplashBlue).Count > shot.Width * shot.Height / 2, "the splash does not fill the first frame");
+        var (x, y, n) = shot.Find(IsInk);
+        Assert.True(n > 500, $"no title on the splash ({n} ink pixels)");
+        Assert.InRange(x, shot.Width * 0.35, shot.Width * 0.65);
+        Assert.InRange(y, shot.Height * 0.35, shot.Height * 0.6);
+        Assert.Contains("TEST 1", app.LogText);
+    }
+
+    [WindowFact]
+    public void BootNeverLeavesTheScreenFadedOut()
+    {
+        using var app = new WindowApp();
+        int code = app.Run("--frames", "240", "--screenshot", app.ScreenshotPath);
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        var shot = new Screenshot(app.ScreenshotPath);
+        var (r, g, b) = shot[shot.Width / 2, shot.Height / 4];
+        Assert.True(r + g + b > 300, $"the screen is still dark four seconds after start ({r},{g},{b})\n{app.LogText}");
+    }
+}
