@@ -73,7 +73,8 @@ public sealed class WindowApp : IDisposable
         var until = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < until)
         {
-            var id = XDoTool("search", "--name", "^Hoistcraft$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            var id = XDoTool("search", "--pid", process!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Hoistcraft$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             if (!string.IsNullOrEmpty(id)) return id;
             if (process!.HasExited) throw new InvalidOperationException("The game exited before its window appeared.\n" + Output);
             Thread.Sleep(100);

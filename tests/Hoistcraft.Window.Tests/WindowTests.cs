@@ -55,4 +55,23 @@ public sealed class WindowTests
         var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);
         Assert.Contains(settings, s => s.Contains("probe.quit", StringComparison.Ordinal));
     }
+
+    [WindowFact]
+    public void FocusLossPausesAndFocusRegainResumes()
+    {
+        using var game = new WindowApp();
+        using var other = new WindowApp();
+        game.Start("--dev", "--scene", "InputProbe", "--frames", "420");
+        var gameWindow = game.WaitForWindow();
+        WindowApp.XDoTool("windowfocus", gameWindow);
+        Thread.Sleep(400);
+        other.Start("--dev", "--scene", "InputProbe", "--frames", "200", "--window", "400x700");
+        var otherWindow = other.WaitForWindow();
+        WindowApp.XDoTool("windowfocus", otherWindow);
+        Assert.True(game.WaitForLog("Probe paused"), "focus loss did not pause\n" + game.LogText);
+        WindowApp.XDoTool("windowfocus", gameWindow);
+        Assert.True(game.WaitForLog("Probe resumed"), "focus regain did not resume\n" + game.LogText);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(0, other.WaitForExit());
+    }
 }

@@ -147,7 +147,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool unlit = flat.HasValue || mat.Unlit;
         if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 1, RL.ShaderUniformDataType.Int);
         if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, outlineWidth, RL.ShaderUniformDataType.Float);
-        RL.Raylib.DrawMesh(gpu.Value, material, ToRaylib(r.Transform.LocalToWorldMatrix));
+        var world = r.Transform.LocalToWorldMatrix;
+        // A mirrored object (negative scale) turns its triangles over; cull the other side for it.
+        bool mirrored = world.GetDeterminant() < 0;
+        if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 1 : 0);
+        RL.Raylib.DrawMesh(gpu.Value, material, ToRaylib(world));
+        if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 0 : 1);
         if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
         if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
         LastTriangles += gpu.Value.TriangleCount;

@@ -44,6 +44,8 @@ public sealed class InputProbe : Component
             marker.Position = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 10f));
     }
 
+    protected override void OnApplicationPause(bool paused) => Log.Info(paused ? "Probe paused" : "Probe resumed");
+
     protected override void OnApplicationQuit()
     {
         StoredSettings.SetString(QuitKey, "yes");

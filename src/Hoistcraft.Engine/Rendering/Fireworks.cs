@@ -25,6 +25,7 @@ public sealed class Fireworks : Component
     [NonCloned] private int launched;
     [NonCloned] private float elapsed;
     [NonCloned] private bool playing;
+    [NonCloned] private bool toldBeforeStart;
     [NonCloned] private readonly Random rng = new();
 
     public bool IsPlaying => playing || (sparks != null && sparks.IsPlaying);
@@ -57,14 +58,25 @@ public sealed class Fireworks : Component
 
     protected override void OnStart()
     {
-        if (PlayOnAwake && launched == 0) Play();
+        // An explicit Play or Stop before the first frame wins over PlayOnAwake.
+        if (PlayOnAwake && !toldBeforeStart) Play();
     }
 
+    /// <summary>Starts the show from its first shell.</summary>
     public void Play()
     {
+        toldBeforeStart = true;
         playing = true;
         launched = 0;
         elapsed = 0f;
+    }
+
+    /// <summary>Launches no more shells; sparks in the air burn out unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        toldBeforeStart = true;
+        playing = false;
+        if (clear) sparks?.Clear();
     }
 
     protected override void OnUpdate()

@@ -67,6 +67,7 @@ public sealed class ParticleEffect : Component
     [NonCloned] private float rateCarry;
     [NonCloned] private bool burstDone;
     [NonCloned] private bool played;
+    [NonCloned] private bool told;
     [NonCloned] private Random? random;
 
     public bool IsEmitting => emitting;
@@ -82,7 +83,8 @@ public sealed class ParticleEffect : Component
 
     protected override void OnStart()
     {
-        if (PlayOnAwake && !played) PlaySelf();
+        // An explicit Play or Stop before the first frame wins over PlayOnAwake.
+        if (PlayOnAwake && !told) PlaySelf();
     }
 
     /// <summary>Starts a fresh cycle here and on child effects.</summary>
@@ -97,6 +99,7 @@ public sealed class ParticleEffect : Component
     {
         foreach (var e in withChildren ? GetComponentsInChildren<ParticleEffect>() : new List<ParticleEffect> { this })
         {
+            e.told = true;
             e.emitting = false;
             if (clear) e.count = 0;
         }
@@ -106,6 +109,7 @@ public sealed class ParticleEffect : Component
 
     private void PlaySelf()
     {
+        told = true;
         played = true;
         emitting = true;
         cycleTime = 0f;

@@ -66,6 +66,16 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void StopBeforeTheFirstFrameOverridesPlayOnAwake()
+    {
+        var e = Make("Quiet");
+        e.PlayOnAwake = true; e.Looping = true; e.RateOverTime = 20;
+        e.Stop();
+        host.StepSeconds(0.5f);
+        Assert.False(e.IsPlaying);
+    }
+
+    [Fact]
     public void FireworksBurstThenRemoveThemselves()
     {
         var f = Fireworks.Launch(new Vector3(0, 5, 0));
@@ -76,5 +86,19 @@ public sealed class ParticleTests : IDisposable
         host.StepSeconds(4f);
         Assert.True(f.IsDestroyed);
         Assert.Null(SceneObject.Find("Fireworks"));
+    }
+
+    [Fact]
+    public void FireworksStoppedWhenCreatedWaitUntilPlayed()
+    {
+        var o = new SceneObject("Show");
+        var f = o.AddComponent<Fireworks>();
+        f.DestroyWhenDone = false;
+        f.Stop();
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, f.GetComponent<ParticleEffect>()!.ParticleCount);
+        f.Play();
+        host.StepSeconds(0.2f);
+        Assert.True(f.GetComponent<ParticleEffect>()!.ParticleCount > 0);
     }
 }
