@@ -18,10 +18,11 @@ public sealed class WindowTests
         Assert.True(n > 3000, $"marker box not found ({n} coral pixels)");
         Assert.InRange(x, 230, 310);
         Assert.InRange(y, 420, 620);
-        var (sr, sg, sb) = shot[270, 150];
-        Assert.True(sb > sr && sb > 200, $"sky at the top should be light blue, was {sr},{sg},{sb}");
-        var (gr, gg, gb) = shot[270, 900];
-        Assert.True(gg > gr && gg > gb, $"ground at the bottom should be green, was {gr},{gg},{gb}");
+        // Sparks fly across the sky, so judge a row of points rather than one.
+        int skyPoints = Enumerable.Range(0, 9).Count(i => { var (r, g, b) = shot[30 + i * 60, 120]; return b > r && b > 200; });
+        Assert.True(skyPoints >= 7, $"sky at the top should be light blue ({skyPoints} of 9 points)");
+        int groundPoints = Enumerable.Range(0, 9).Count(i => { var (r, g, b) = shot[30 + i * 60, 900]; return g > r && g > b; });
+        Assert.True(groundPoints >= 7, $"ground at the bottom should be green ({groundPoints} of 9 points)");
     }
 
     [WindowFact]
