@@ -97,6 +97,8 @@ public sealed partial class UIManager : Component
     {
         shopBtn?.SetActive(false);
         resetButton?.SceneObject.SetActive(true);
+        // The gameplay manager hides the label it is wired to; the HUD's own must not outlive the first tap either.
+        txtTapToStart?.SceneObject.SetActive(false);
     }
 
     public void EnableVacuumButton()
