@@ -16,6 +16,7 @@ public sealed class HudTests
     private static (HeadlessHost Host, UIManager Hud) HudScene(int width = 540, int height = 960, int level = 1)
     {
         var host = new HeadlessHost(width, height);
+        Hoistcraft.Gameplay.GameplayManager.skipIntro = false;   // a run-long flag another test may have left set
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         host.Engine.RegisterScene("Level", _ => EngineObject.Instantiate(Resources.LoadTemplate("UI/HUD")!).Name = "HUD");
         host.Engine.LoadSceneNow("Level");
@@ -47,6 +48,7 @@ public sealed class HudTests
     {
         var host = new HeadlessHost();
         using var _ = host;
+        Hoistcraft.Gameplay.GameplayManager.skipIntro = false;
         StoredSettings.SetInt(UIManager.VacuumDelayKey, 4);
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, 5);
         host.Engine.RegisterScene("Level", _ => EngineObject.Instantiate(Resources.LoadTemplate("UI/HUD")!));
