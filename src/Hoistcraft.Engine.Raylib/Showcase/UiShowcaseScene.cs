@@ -67,8 +67,10 @@ public static class UiShowcaseScene
         var title = UiFactory.Label("Title", canvas, "UI Showcase", 80, new Vector2(1000, 110));
         Top(title.RectTransform, 30);
 
+        title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(3, -4);
         var panel = UiFactory.Image("Panel", canvas, new Vector2(1000, 1700), UiFactory.Panel, 48);
         Top(panel.RectTransform, 150);
+        panel.SceneObject.AddComponent<Shadow>().Softness = 24;
 
         // Multiplier buttons with CJK labels.
         var row = Top(UiFactory.Rect("Multipliers", panel, new Vector2(940, 120)), 30);
@@ -78,7 +80,8 @@ public static class UiShowcaseScene
         for (int i = 0; i < 4; i++)
         {
             string label = $"获得 {5 - i}X";
-            UiFactory.Button("Claim" + (5 - i), row, label, new Vector2(220, 120), () => Clicked(label), pastel[i]);
+            var claim = UiFactory.Button("Claim" + (5 - i), row, label, new Vector2(220, 120), () => Clicked(label), pastel[i]);
+            claim.SceneObject.AddComponent<Shadow>();
         }
 
         // Rich text with colour tags, and a malformed tag shown as typed.
@@ -153,6 +156,14 @@ public static class UiShowcaseScene
         UiFactory.Label("FillLabel", fills, "Fill 40%", 40, new Vector2(420, 60), TextAnchor.MiddleCenter, null, new Vector2(-90, -40));
         var radial = UiFactory.Image("Radial", fills, new Vector2(200, 200), new Color(0.76f, 0.64f, 0.95f), 0, new Vector2(330, 0));
         radial.Type = ImageType.Filled; radial.FillMethod = FillMethod.Radial360; radial.FillAmount = 0.7f;
+        // A sprite kept in proportion and turned, and a raw image showing the top half of the same picture.
+        var coin = UiFactory.Image("Coin", fills, new Vector2(100, 130), Color.White, 0, new Vector2(175, 40));
+        coin.Sprite = new Sprite("textures/ui/coin.png");
+        coin.PreserveAspect = true;
+        coin.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
+        var half = UiFactory.Rect("CoinTop", fills, new Vector2(100, 50), new Vector2(175, -75)).SceneObject.AddComponent<RawImage>();
+        half.TexturePath = "textures/ui/coin.png";
+        half.UvRect = new Rect(0, 0.5f, 1, 0.5f);
 
         // Colour picker and option panel.
         var swatchLabel = UiFactory.Label("PickedColour", panel, "#FF7A30", 40, new Vector2(440, 60));

@@ -10,7 +10,8 @@ namespace Hoistcraft.Engine.Raylib.UI;
 /// <summary>
 /// Draws the UI canvases over the 3D frame, lowest sort order first, each in hierarchy order;
 /// masks clip with the scissor rectangle. Called by the window host after the scene, inside the
-/// frame's drawing. Also feeds typed characters to <see cref="Input"/> for text fields.
+/// frame's drawing. Also feeds typed characters and the mouse wheel to <see cref="Input"/> for text fields
+/// and scroll views.
 /// </summary>
 public static class RaylibUiRenderer
 {
@@ -70,6 +71,8 @@ public static class RaylibUiRenderer
         if (Pressed(RL.KeyboardKey.Backspace)) Input.QueueCharacter('\b');
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) Input.QueueCharacter('\n');
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape)) Input.QueueCharacter('\u001b');
+        var wheel = RL.Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) Input.QueueScroll(wheel);
     }
 
     private static RL.Color ToRl(Color c)
@@ -103,6 +106,8 @@ public static class RaylibUiRenderer
         colour = colour with { A = colour.A * item.Alpha };
         if (colour.A <= 0.002f) return;
         var place = Place(g.RectTransform);
+        var shadow = g.SceneObject.GetComponent<Shadow>();
+        if (shadow != null && shadow.Enabled) DrawShadow(g, shadow, place, colour.A);
         switch (g)
         {
             case Image img: DrawImage(img, place, colour); break;
@@ -129,6 +134,35 @@ public static class RaylibUiRenderer
             var top = ColorPicker.HsvToRgb((6 - i) / 6f - 1e-4f, 1, 1) with { A = colour.A };
             var bottom = ColorPicker.HsvToRgb((5 - i) / 6f, 1, 1) with { A = colour.A };
             RL.Raylib.DrawRectangleGradientV(x, y0, w, y1 - y0, ToRl(top), ToRl(bottom));
+        }
+    }
+
+    // ---- Shadows ----
+
+    private static void DrawShadow(Graphic g, Shadow shadow, Placement p, float alpha)
+    {
+        var offset = new Vector2(shadow.EffectDistance.X * p.Scale.X, -shadow.EffectDistance.Y * p.Scale.Y);
+        var colour = shadow.EffectColor with { A = shadow.EffectColor.A * alpha };
+        if (g is Text text)
+        {
+            DrawText(text, p, colour, offset, ignoreTags: true);
+            return;
+        }
+        if (g is not Image img || !p.AxisAligned) return;
+        var b = p.Box;
+        float soft = MathF.Max(0f, shadow.Softness * p.Scale.Y);
+        float radius = img.CornerRadius * MathF.Min(p.Scale.X, p.Scale.Y);
+        // Layers from the widest and faintest to the shape itself, so the edge fades out.
+        const int layers = 5;
+        for (int i = layers; i >= 0; i--)
+        {
+            float grow = soft * i / layers;
+            var r = new RL.Rectangle(b.X + offset.X - grow, b.Y + offset.Y - grow, b.Width + 2 * grow, b.Height + 2 * grow);
+            float rr = radius + grow;
+            float shortSide = MathF.Min(r.Width, r.Height);
+            var c = ToRl(colour with { A = colour.A / (layers + 1) });
+            if (rr > 0.5f && shortSide > 1f) RL.Raylib.DrawRectangleRounded(r, Math.Clamp(2f * rr / shortSide, 0f, 1f), Math.Clamp((int)(rr / 2f), 4, 16), c);
+            else RL.Raylib.DrawRectangleRec(r, c);
         }
     }
 
@@ -262,7 +296,7 @@ public static class RaylibUiRenderer
 
     // ---- Text ----
 
-    private static void DrawText(Text text, Placement p, Color colour)
+    private static void DrawText(Text text, Placement p, Color colour, Vector2 offset = default, bool ignoreTags = false)
     {
         if (text.Content.Length == 0) return;
         var layout = text.GetLayout();
@@ -275,8 +309,8 @@ public static class RaylibUiRenderer
         foreach (var run in layout.Runs)
         {
             if (run.Text.Length == 0 || string.IsNullOrWhiteSpace(run.Text)) continue;
-            var c = run.Color is { } rc ? rc with { A = rc.A * colour.A } : colour;
-            var pos = rt.LocalToScreen(new Vector2(r.XMin + run.X, r.YMax - run.Y));
+            var c = run.Color is { } rc && !ignoreTags ? rc with { A = rc.A * colour.A } : colour;
+            var pos = rt.LocalToScreen(new Vector2(r.XMin + run.X, r.YMax - run.Y)) + offset;
             RL.Raylib.DrawTextPro(f, run.Text, pos, Vector2.Zero, p.Angle, px, 0f, ToRl(c));
         }
     }

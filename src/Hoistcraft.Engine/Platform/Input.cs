@@ -45,6 +45,7 @@ public static partial class Input
         foreach (var k in queuedPresses) pressedThisFrame.Add(k);
         queuedPresses.Clear();
         BeginTextFrame();
+        BeginWheelFrame();
         PointerEvent[] events;
         lock (queued) { events = queued.ToArray(); queued.Clear(); }
         foreach (var e in events)
@@ -67,6 +68,7 @@ public static partial class Input
         lock (queued) queued.Clear();
         held.Clear(); pressedThisFrame.Clear(); queuedPresses.Clear();
         ResetText();
+        ResetWheel();
         PointerHeld = false; PointerPressedThisFrame = false; PointerReleasedThisFrame = false;
         PointerPosition = Vector2.Zero;
     }

@@ -17,7 +17,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 /// is released at once.
 /// Pointers that hit no graphic raise <see cref="Unhandled"/> and go to <see cref="FallbackTarget"/>.
 /// </summary>
-public sealed class EventSystem : IPointerRouter, ILateFrameSystem
+public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
@@ -153,6 +153,19 @@ public sealed class EventSystem : IPointerRouter, ILateFrameSystem
     public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
 
     // ---- Routing ----
+
+    /// <summary>Sends the frame's mouse wheel movement to the scroll handler under the pointer.</summary>
+    public void Frame()
+    {
+        var wheel = Input.ScrollDelta;
+        if (wheel == Vector2.Zero) return;
+        var hit = Raycast(Input.PointerPosition);
+        if (hit == null) return;
+        var data = GetPointer(0);
+        data.ScrollDelta = wheel;
+        ExecuteHierarchy<IScrollHandler>(hit.SceneObject, h => h.OnScroll(data));
+        data.ScrollDelta = Vector2.Zero;
+    }
 
     public PointerEventData GetPointer(int id)
     {

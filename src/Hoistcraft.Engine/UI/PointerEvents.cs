@@ -29,6 +29,8 @@ public sealed class PointerEventData
     public SceneObject? PointerEnter { get; internal set; }
     /// <summary>When false (set by a slider's potential-drag handler) the drag starts with the first move.</summary>
     public bool UseDragThreshold { get; set; } = true;
+    /// <summary>Mouse wheel notches of a scroll event (y positive = away from the user).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
     /// <summary>A handler may set this; the router does not look at it.</summary>
     public bool Used { get; set; }
     public void Use() => Used = true;
@@ -45,3 +47,5 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>Mouse wheel over the object (scroll views).</summary>
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }

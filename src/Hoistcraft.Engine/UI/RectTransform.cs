@@ -159,6 +159,21 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
 
+    /// <summary>Moves the element so its pivot sits at a screen point (the anchored position follows).</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        SyncChain();
+        var z = Transform.Position.Z;
+        Transform.Position = ScreenToWorld(screen) with { Z = z };
+        Fold();
+    }
+
+    /// <summary>The screen point of the pivot.</summary>
+    public Vector2 ScreenPosition
+    {
+        get { SyncChain(); return WorldToScreen(Transform.Position); }
+    }
+
     /// <summary>World corners: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector3[] GetWorldCorners()
     {

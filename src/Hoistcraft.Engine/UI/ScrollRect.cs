@@ -13,7 +13,7 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// longer than <see cref="PageSwipeDistance"/> pixels moves one page in its direction, a shorter one goes
 /// back to the nearest page. Normalised positions run 0..1 (0 = left / bottom).
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? Content;
     public RectTransform? Viewport;
@@ -31,6 +31,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public float PageSwipeDistance = 50f;
     /// <summary>Seconds to settle on a page, roughly.</summary>
     public float PageSnapTime = 0.15f;
+    /// <summary>Canvas units one wheel notch moves the content (a paging view turns one page).</summary>
+    public float ScrollSensitivity = 60f;
     public UiEvent<Vector2> OnValueChanged = new();
 
     [NonCloned] private bool dragging;
@@ -228,6 +230,28 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             else page = NearestPage();
             GoToPage(page, true);
         }
+    }
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (Content == null || dragging) return;
+        var d = e.ScrollDelta;
+        if (Paging)
+        {
+            // Wheel towards the user: the next page.
+            float notch = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? d.Y : d.X;
+            if (notch != 0) GoToPage(CurrentPage + (notch < 0 ? 1 : -1), true);
+            return;
+        }
+        // Wheel towards the user reveals what is further down, or further right in a sideways view.
+        var move = new Vector2(d.X, -d.Y);
+        if (Horizontal && !Vertical) move = new Vector2(MathF.Abs(d.Y) > MathF.Abs(d.X) ? d.Y : d.X, 0);
+        if (Vertical && !Horizontal) move = new Vector2(0, MathF.Abs(d.X) > MathF.Abs(d.Y) ? -d.X : -d.Y);
+        var delta = move * ScrollSensitivity;
+        if (MovementType != ScrollMovementType.Unrestricted) delta += Offset(delta);
+        velocity = Vector2.Zero;
+        targetPage = -1;
+        SetContent(Content.AnchoredPosition + delta);
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>

@@ -112,6 +112,28 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void MouseWheelScrollsListsAndTurnsPages()
+    {
+        var (pages, content) = PagedView(3);
+        var c = pages.RectTransform.ScreenRect.Center;
+        host.PointerMove(c.X, c.Y);
+        Input.QueueScroll(new Vector2(0, -1));             // towards the user: next page
+        host.StepSeconds(1f);
+        Assert.Equal(-800f, content.AnchoredPosition.X, 1);
+
+        var canvas = UiKit.Canvas("ListCanvas", sortOrder: 1);
+        var list = UiFactory.ScrollView("list", canvas, new(600, 400), horizontal: false, vertical: true);
+        for (int i = 0; i < 10; i++) UiFactory.Image("row" + i, list.Content!, new(0, 100), Color.White).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        host.Step();
+        Input.QueueScroll(new Vector2(0, -2));
+        host.Step();
+        Assert.Equal(120f, list.Content!.AnchoredPosition.Y, 1);
+        Input.QueueScroll(new Vector2(0, 50));             // far past the top: stops at the top
+        host.Step();
+        Assert.Equal(0f, list.Content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void ElasticViewSpringsBackInsideItsBounds()
     {
         var (scroll, content) = PagedView(2);

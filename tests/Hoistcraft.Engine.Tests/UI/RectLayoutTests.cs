@@ -80,6 +80,11 @@ public sealed class RectLayoutTests : IDisposable
         // The anchored position survives a resize; the transform follows the anchors again.
         Assert.Equal(new Vector2(190, 90), box.AnchoredPosition);
         Near(new Rect(1220, -90, 50, 50), box.ScreenRect);
+
+        // Placing by screen point (a marker over something seen by the camera).
+        box.SetScreenPosition(new Vector2(300, 400));
+        Assert.True(Vector2.Distance(new Vector2(300, 400), box.ScreenPosition) < 0.01f);
+        Assert.Equal(new Vector2(300 - 1080, 1920 - 400 - 1920), box.AnchoredPosition);
     }
 
     [Fact]
