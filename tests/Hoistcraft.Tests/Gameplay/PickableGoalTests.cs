@@ -82,11 +82,17 @@ public sealed class PickableGoalTests : IDisposable
         Assert.False(piece.isHapticPlayed);
     }
 
-    private static Pickable Body(string name, float y, string tag = "Untagged")
+    private static Pickable Body(string name, float y, string tag = "Untagged", bool childCollider = false)
     {
         var o = new SceneObject(name) { Tag = tag, Layer = Layers.NameToLayer("Pickable") };
         o.Transform.Position = new Vector3(0, y, 0);
-        o.AddComponent<BoxCollider>();
+        var holder = o;
+        if (childCollider)
+        {
+            holder = new SceneObject("Part") { Layer = o.Layer };
+            holder.Transform.SetParent(o.Transform, false);
+        }
+        holder.AddComponent<BoxCollider>();
         o.AddComponent<RigidBody>().Constraints = Pickable.SettledConstraints;
         return o.AddComponent<Pickable>();
     }
@@ -99,7 +105,7 @@ public sealed class PickableGoalTests : IDisposable
     {
         var goal = Goal("Pallet", selectionTag);
         goal.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);   // top at y = 0.5
-        var lower = Body("Lower", 1.05f, pieceTag);
+        var lower = Body("Lower", 1.05f, pieceTag, childCollider: true);   // the upper piece touches its child
         var upper = Body("Upper", 2.2f, pieceTag);
         host.StepSeconds(2f);
 

@@ -12,8 +12,13 @@ public partial class Pickable
     private const float PuffLift = 0.25f;
     private const int InterstitialDelayMs = 1500;
 
-    protected override void OnCollisionStay(Collision collision) => TouchStay(collision.SceneObject);
-    protected override void OnCollisionExit(Collision collision) => TouchExit(collision.SceneObject);
+    // The first touching step reports an enter, the later ones a stay: both count as touching.
+    protected override void OnCollisionEnter(Collision collision) => TouchStay(TouchedBody(collision));
+    protected override void OnCollisionStay(Collision collision) => TouchStay(TouchedBody(collision));
+    protected override void OnCollisionExit(Collision collision) => TouchExit(TouchedBody(collision));
+
+    // The touched body is the other rigid body's object (a piece built of child colliders), else the collider's own.
+    private static SceneObject TouchedBody(Collision collision) => collision.RigidBody?.SceneObject ?? collision.SceneObject;
 
     /// <summary>Goal contact for one physics step while touching <paramref name="other"/> (the touched body's object).</summary>
     internal void TouchStay(SceneObject other)
