@@ -29,6 +29,7 @@ public sealed class AdOverlayView : Component
     private Text bannerActionLabel = null!;
 
     private SceneObject cardRoot = null!;
+    private RectTransform cardPanel = null!;
     private Image cardHeader = null!;
     private Image cardHeaderFoot = null!;
     private Image cardIcon = null!;
@@ -106,6 +107,7 @@ public sealed class AdOverlayView : Component
         backdrop.Color = new Color(0.07f, 0.08f, 0.12f, 0.97f);
 
         var panel = Rect("Panel", root, new(0.5f), new(0.5f), new(0.5f), new(0, -40), new(900, 1340));
+        cardPanel = panel;
         var panelImage = panel.SceneObject.AddComponent<Image>();
         panelImage.CornerRadius = 56;
         panel.SceneObject.AddComponent<Button>().OnClick.AddListener(() => shownCard?.Click());
@@ -185,6 +187,11 @@ public sealed class AdOverlayView : Component
         if (cardRoot.ActiveSelf != (card != null)) cardRoot.SetActive(card != null);
         shownCard = card;
         if (card == null) return;
+        // A short or wide window scales the card down so it stays whole between the status line and the bottom.
+        var room = canvas.Size;
+        float fit = Math.Min(1f, Math.Min((room.Y - 380f) / 1340f, (room.X - 80f) / 900f));
+        var scale = new Vector3(Math.Max(0.2f, fit), Math.Max(0.2f, fit), 1f);
+        if (cardPanel.Transform.LocalScale != scale) cardPanel.Transform.LocalScale = scale;
         var cr = card.Creative;
         cardHeader.Color = Color.Lerp(cr.Accent, Color.White, 0.55f);
         cardHeaderFoot.Color = cardHeader.Color;
