@@ -50,7 +50,7 @@ public sealed partial class UIService : Component
         if (Instance != this) return;
         if (!LevelManager.HasInstance)
         {
-            Log.Warning("UIService started before the level manager exists; scene loads will not fade in. The boot scene must start ManagerInitializer first.");
+            Log.Warning("UIService: no level manager to follow (boot stopped, or ManagerInitializer does not start first in the boot scene); scene loads will not fade in.");
             return;
         }
         subscribedLevels = LevelManager.Instance;

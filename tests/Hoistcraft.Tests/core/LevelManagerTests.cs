@@ -114,6 +114,20 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void SwitchingToAVariantWithoutLevelsIsLoggedAndLoadsNothing()
+    {
+        using var game = new BootFixture();
+        game.Boot();
+        game.StepUntilShown("Level_1_1");
+        GameManager.Instance.OverrideConfig(BootFixture.Variant("Test_E_1"));
+        LevelManager.Instance.RestartLevel();
+        game.StepUntilShown("Level_1_1");
+        Assert.Contains(game.Host.LogLines, l => l.Contains("'Test_E_1' has no level scenes"));
+        Assert.Equal(new[] { "Boot", "Level_1_1" }, game.Loaded);
+        Assert.Empty(game.Host.Engine.Errors);
+    }
+
+    [Fact]
     public void ProgressSurvivesARestartWithTheSameDataFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "hoistcraft-restart-" + Guid.NewGuid().ToString("N"));
