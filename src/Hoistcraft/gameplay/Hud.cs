@@ -1,3 +1,5 @@
+using Hoistcraft.Meta;
+
 namespace Hoistcraft.Gameplay;
 
 /// <summary>The in-level HUD operations the level flow calls.</summary>
@@ -12,13 +14,28 @@ public interface IGameplayHud
     void ShowMoveCloser();
 }
 
-/// <summary>Where the level flow reaches the HUD; the HUD registers itself as <see cref="Current"/>. No HUD, no calls.</summary>
+/// <summary>Where the level flow reaches the HUD: the level's <see cref="UIManager"/>, unless another HUD is set as <see cref="Current"/>.</summary>
 public static class Hud
 {
     public static IGameplayHud? Current { get; set; }
 
-    public static bool IsVacuumActive => Current?.IsVacuumActive ?? false;
-    public static void UpdateButtonsForGameplay() => Current?.UpdateButtonsForGameplay();
-    public static void EnableVacuumButton() => Current?.EnableVacuumButton();
-    public static void ShowMoveCloser() => Current?.ShowMoveCloser();
+    public static bool IsVacuumActive => Current?.IsVacuumActive ?? UIManager.Instance?.isVacuumActive ?? false;
+
+    public static void UpdateButtonsForGameplay()
+    {
+        if (Current != null) Current.UpdateButtonsForGameplay();
+        else UIManager.Instance?.UpdateButtonsForGameplay();
+    }
+
+    public static void EnableVacuumButton()
+    {
+        if (Current != null) Current.EnableVacuumButton();
+        else UIManager.Instance?.EnableVacuumButton();
+    }
+
+    public static void ShowMoveCloser()
+    {
+        if (Current != null) Current.ShowMoveCloser();
+        else UIManager.Instance?.ShowMoveCloser();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Rope;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -71,6 +72,7 @@ public partial class Player : Component
         var gm = GameplayManager.Instance;
         if (gm != null) gm.OnGameStart += StartGame;
         SetupStrategy(GameplayConfig.StrategyTypeOf(ABTest));
+        SetupRope();
         if (rigidBody != null) rigidBody.Mass = 10f;
         originalPos = Transform.Position;
     }
@@ -99,6 +101,18 @@ public partial class Player : Component
         int index = (int)type;
         grappleStrategy = index >= 0 && index < grappleStrategies.Count ? grappleStrategies[index] : null;
         if (grappleStrategy == null) Log.Error($"Player: no grab strategy for {type}.");
+    }
+
+    /// <summary>Stiffens the drawn chain of the rope that hangs from the drone.</summary>
+    private void SetupRope()
+    {
+        foreach (var rope in SceneObject.FindAll<Rope>())
+        {
+            if (!rope.IsAttachedTo(SceneObject)) continue;
+            rope.BendCompliance = 0.1f;
+            rope.Iterations = 50;
+            break;
+        }
     }
 
     public void Bind()

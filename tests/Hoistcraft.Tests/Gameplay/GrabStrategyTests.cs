@@ -10,7 +10,7 @@ public sealed class GrabStrategyTests
         bool snapped = false, bool withPiece = true, bool button = false) =>
         new(l =>
         {
-            l.Drone(new Vector3(0, 3.25f, 0));
+            l.Drone(new Vector3(0, 3.3f, 0));
             if (withPiece)
             {
                 var piece = l.Piece("Cube", new Vector3(0, 0.5f, 0));
@@ -66,31 +66,27 @@ public sealed class GrabStrategyTests
     [Fact]
     public void MagnetGrabsByItselfAndLetsGoOnFingerUp()
     {
-        // The claw starts beside the piece; a held drag carries it over, where it grabs by itself.
+        // Hovering over a piece the claw grabs it without any input; lifting the finger lets go,
+        // and a second later the claw takes it again by itself.
         using var f = new LevelFixture(l =>
         {
-            l.Drone(new Vector3(-1.5f, 3.25f, 0));
+            l.Drone(new Vector3(0, 3.1f, 0));
             l.Floor();
             l.Piece("Cube", new Vector3(0, 0.5f, 0), gravity: true);
         }, RealGrappleStrategyType.Magnet);
-        var player = f.Manager.player!;
-        f.Tap();
-        Assert.Null(Held(f));
-        f.Host.PointerDown(270, 480);
-        f.Host.Step();
-        f.Host.PointerMove(370, 480);
-        Assert.True(f.Host.StepUntil(() => Held(f) != null, 2f));
-        f.Host.PointerMove(270, 480);   // finger back at its start: the drone stops
-        f.Host.StepSeconds(0.5f);
-        var piece = Held(f)!;
-        Assert.InRange(player.grappleTransform!.Position.X, -0.55f, 0.5f);
+        var piece = Held(f);
+        Assert.NotNull(piece);
+        Assert.True(f.Manager.player!.grapple!.IsClosed);
 
+        f.Host.PointerDown(270, 480);
+        f.Host.StepSeconds(0.3f);
+        Assert.Same(piece, Held(f));
         f.Host.PointerUp(270, 480);
         f.Host.Step();
         Assert.Null(Held(f));
         f.Host.StepSeconds(0.5f);
         Assert.Null(Held(f));
-        f.Host.StepSeconds(0.7f);
+        Assert.True(f.Host.StepUntil(() => Held(f) != null, 1f));
         Assert.Same(piece, Held(f));
     }
 

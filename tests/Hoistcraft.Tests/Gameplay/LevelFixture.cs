@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -105,64 +106,13 @@ public sealed class LevelBuilder
         return o.AddComponent<Pickable>();
     }
 
-    /// <summary>
-    /// A drone with its four strategies and a claw of two legs held <paramref name="clawDrop"/> below it.
-    /// The claw body hangs on a locked joint in place of the rope; each leg swings about z on its own joint.
-    /// </summary>
-    public Player Drone(Vector3 position, float clawDrop = 1.5f)
+    /// <summary>The drone from its template, its claw hanging on the rope 1.6 below it.</summary>
+    public Player Drone(Vector3 position)
     {
-        var drone = new SceneObject("Drone") { Tag = "Player", Layer = Layers.NameToLayer("Player") };
+        var template = Resources.LoadTemplate("Drone/Drone") ?? throw new InvalidOperationException("no drone template");
+        var drone = EngineObject.Instantiate(template);
         drone.Transform.Position = position;
-        var rb = drone.AddComponent<RigidBody>();
-        rb.UseGravity = false;
-        rb.Drag = 20f;
-        rb.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotation;
-        drone.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.3f, 0.8f);
-        var model = new SceneObject("model");
-        model.Transform.SetParent(drone.Transform, false);
-        foreach (var skin in new[] { "Drone", "Bumblebee" })
-            new SceneObject(skin).Transform.SetParent(model.Transform, false);
-
-        var claw = new SceneObject("Claw") { Layer = Layers.NameToLayer("Grapple") };
-        claw.Transform.SetParent(drone.Transform, false);
-        claw.Transform.LocalPosition = new Vector3(0, -clawDrop, 0);
-        var clawBody = claw.AddComponent<RigidBody>();
-        clawBody.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationY;
-        var hang = claw.AddComponent<ConfigurableJoint>();
-        hang.ConnectedBody = rb;
-        claw.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.2f, 0.5f);
-        var joints = new List<ConfigurableJoint>();
-        foreach (var (name, x) in new[] { ("Leg1", -0.3f), ("Leg2", 0.3f) })
-        {
-            var leg = new SceneObject(name) { Layer = Layers.NameToLayer("Grapple") };
-            leg.Transform.SetParent(claw.Transform, false);
-            leg.Transform.LocalPosition = new Vector3(x, -0.1f, 0);
-            leg.AddComponent<RigidBody>().Mass = 0.2f;
-            var box = leg.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.1f, 0.4f, 0.3f);
-            box.Center = new Vector3(0, -0.2f, 0);
-            var joint = leg.AddComponent<ConfigurableJoint>();
-            joint.ConnectedBody = clawBody;
-            joint.Axis = x < 0 ? Vector3.UnitZ : -Vector3.UnitZ;
-            joint.AngularXMotion = JointMotion.Limited;
-            leg.AddComponent<GrappleClaw>();
-            joints.Add(joint);
-        }
-        var grapple = claw.AddComponent<Grapple>();
-        grapple.grappleLegs = joints.ToArray();
-        grapple.maxGrappleLegsAngle = -35f;
-        grapple.minGrappleLegsAngle = 10f;
-
-        var player = drone.AddComponent<Player>();
-        player.grapple = grapple;
-        player.model = model;
-        var strategies = new GrappleBaseStrategy[]
-        {
-            drone.AddComponent<ControlStrategy>(), drone.AddComponent<A1Strategy>(),
-            drone.AddComponent<A2Strategy>(), drone.AddComponent<MagnetReleasePressStrategy>(),
-        };
-        foreach (var st in strategies) { st.player = player; st.Enabled = false; }
-        player.grappleStrategies = strategies.ToList();
+        var player = drone.GetComponent<Player>()!;
         Manager.player = player;
         return player;
     }
