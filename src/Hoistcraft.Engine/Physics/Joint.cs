@@ -76,6 +76,17 @@ public abstract class Joint : Component, IPhysicsLink
         if (a != RecordA || b != RecordB || (RecordA?.Removed ?? false) || (RecordB?.Removed ?? false)) NeedsBuild = true;
     }
 
+    void IPhysicsLink.WorldDisposed()
+    {
+        Parts.Clear();
+        Socket = null;
+        ignoring = false;
+        RecordA = RecordB = null;
+        OnTeardown();
+        world = null;
+        NeedsBuild = true;
+    }
+
     void IPhysicsLink.PrepareStep(float dt)
     {
         if (NeedsBuild)
@@ -156,7 +167,7 @@ public abstract class Joint : Component, IPhysicsLink
 
     private protected void Teardown()
     {
-        var w = world;
+        var w = world is { IsDisposed: false } live ? live : null;
         foreach (var c in Parts)
             if (c.IsValid && w != null) w.Solver.Remove(c);
         Parts.Clear();

@@ -9,6 +9,8 @@ internal interface IPhysicsLink
     void AfterStep(float dt);
     /// <summary>A body came or went: constraints must be rebuilt.</summary>
     void BodiesChanged();
+    /// <summary>The world is gone: forget every solver object without touching it.</summary>
+    void WorldDisposed();
 }
 
 public sealed partial class PhysicsWorld

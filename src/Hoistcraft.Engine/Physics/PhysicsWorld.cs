@@ -99,10 +99,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     /// <summary>Whether bodies at rest fall asleep (on by default; off only for measurements).</summary>
     public bool SleepEnabled { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
 
+    internal bool IsDisposed => disposed;
+
     private void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        // The solver's memory goes with the world: nothing may reach a body after this.
+        foreach (var l in links.ToArray()) l.WorldDisposed();
+        links.Clear();
+        foreach (var rec in bodies.Concat(statics).ToArray())
+        {
+            rec.Removed = true;
+            if (rec.Owner != null) rec.Owner.Record = null;
+            foreach (var c in rec.Colliders) { c.Record = null; c.Registered = false; c.Shapes.Clear(); c.TriggerShape = null; }
+        }
+        bodies.Clear();
+        statics.Clear();
+        dirty.Clear();
+        givenMotion.Clear();
+        pairs.Clear();
+        triggers.Clear();
+        shapeOwners.Clear();
         world.Dispose();
         if (cachedWorld == this) { cachedWorld = null; cachedEngine = null; }
     }

@@ -64,6 +64,27 @@ public sealed class Rope : Component, IPhysicsLink
     /// <summary>Points of the rope in world space from start to end, for drawing; updated every frame.</summary>
     public IReadOnlyList<Vector3> Points => points;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with a smooth curve through <see cref="Points"/> (Catmull-Rom,
+    /// <paramref name="subdivisions"/> pieces per segment), for a tube without corners.
+    /// </summary>
+    public void GetSmoothPoints(List<Vector3> into, int subdivisions = 3)
+    {
+        into.Clear();
+        int n = points.Count;
+        if (n < 3 || subdivisions < 2) { into.AddRange(points); return; }
+        for (int i = 0; i < n - 1; i++)
+        {
+            var p0 = points[Math.Max(i - 1, 0)]; var p1 = points[i]; var p2 = points[i + 1]; var p3 = points[Math.Min(i + 2, n - 1)];
+            for (int k = 0; k < subdivisions; k++)
+            {
+                float t = k / (float)subdivisions, t2 = t * t, t3 = t2 * t;
+                into.Add(0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3));
+            }
+        }
+        into.Add(points[n - 1]);
+    }
+
     /// <summary>Pull of the rope in the last step, newtons (0 when slack).</summary>
     public float Tension { get; private set; }
 
@@ -101,7 +122,7 @@ public sealed class Rope : Component, IPhysicsLink
     private Vector3 StartPoint(bool drawn)
     {
         var rb = Start;
-        if (rb != null && !drawn && rb.Position is var p) return p + Vector3.Transform(Scaled(rb.Transform, StartAnchor), rb.Rotation);
+        if (rb != null && !drawn) return rb.Position + Vector3.Transform(Scaled(rb.Transform, StartAnchor), rb.Rotation);
         var t = rb?.Transform ?? Transform;
         return t.TransformPoint(StartAnchor);
     }
@@ -118,6 +139,15 @@ public sealed class Rope : Component, IPhysicsLink
         var s = Start?.Record;
         var e = EndBody?.Record;
         if (s != startRecord || e != endRecord || (s?.Removed ?? false) || (e?.Removed ?? false)) needsBuild = true;
+    }
+
+    void IPhysicsLink.WorldDisposed()
+    {
+        limit = null;
+        ignoring = false;
+        startRecord = endRecord = null;
+        world = null;
+        needsBuild = true;
     }
 
     void IPhysicsLink.PrepareStep(float dt)
@@ -155,7 +185,8 @@ public sealed class Rope : Component, IPhysicsLink
 
     private void Teardown()
     {
-        if (limit != null && limit.IsValid && world != null) world.Solver.Remove(limit);
+        if (world is { IsDisposed: true }) world = null;
+        if (limit != null && world != null && limit.IsValid) world.Solver.Remove(limit);
         limit = null;
         if (ignoring && world != null && startRecord != null && endRecord != null) world.IgnoreBodyPair(startRecord, endRecord, false);
         ignoring = false;

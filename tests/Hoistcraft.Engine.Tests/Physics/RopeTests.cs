@@ -71,6 +71,12 @@ public sealed class RopeTests : PhysicsFixture
         float drawnLength = 0f;
         for (int i = 1; i < rope.Points.Count; i++) drawnLength += Vector3.Distance(rope.Points[i - 1], rope.Points[i]);
         Assert.InRange(drawnLength, 1.4f, 1.6f);
+        var smooth = new List<Vector3>();
+        rope.GetSmoothPoints(smooth, 4);
+        Assert.Equal((rope.Points.Count - 1) * 4 + 1, smooth.Count);
+        Assert.Equal(rope.Points[0], smooth[0]);
+        Assert.Equal(rope.Points[^1], smooth[^1]);
+        Assert.Equal(rope.Points[3], smooth[12]);
         Assert.InRange(claw.Position.Y, 3.52f, 3.57f);
     }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Scenes;
+using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+
+namespace Hoistcraft.Engine.Tests.PhysicsTests;
+
+/// <summary>The whole rig the game flies: a velocity-driven drone, a rope, a claw body and hinged legs, all in one hierarchy.</summary>
+public sealed class ClawRigTests : PhysicsFixture
+{
+    [Fact]
+    public void ClawRigStaysTogetherWhileFlownAndItsLegsOpenAndClose()
+    {
+        Ground();
+        var drone = new SceneObject("Drone");
+        drone.Transform.Position = new Vector3(0, 4, 0);
+        drone.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.3f, 0.8f);
+        var droneBody = drone.AddComponent<RigidBody>();
+        droneBody.Mass = 10f;
+        droneBody.UseGravity = false;
+        droneBody.Drag = 20f;
+        droneBody.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotation;
+
+        var claw = new SceneObject("Claw");
+        claw.Transform.SetParent(drone.Transform, false);
+        claw.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+        claw.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.2f, 0.5f);
+        var clawBody = claw.AddComponent<RigidBody>();
+        clawBody.AngularDrag = 40f;
+        clawBody.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationY;
+
+        var joints = new List<ConfigurableJoint>();
+        foreach (var (name, x, sign) in new[] { ("Leg1", -0.3f, -1f), ("Leg2", 0.3f, 1f) })
+        {
+            var leg = new SceneObject(name);
+            leg.Transform.SetParent(claw.Transform, false);
+            leg.Transform.LocalPosition = new Vector3(x, -0.3f, 0);
+            leg.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.5f, 0.3f);
+            var legBody = leg.AddComponent<RigidBody>();
+            legBody.Mass = 0.1f;
+            var j = leg.AddComponent<ConfigurableJoint>();
+            j.ConnectedBody = clawBody;
+            j.Anchor = new Vector3(0, 0.25f, 0);
+            j.Axis = new Vector3(0, 0, sign);
+            j.AngularXMotion = JointMotion.Limited;
+            joints.Add(j);
+        }
+        var rope = drone.AddComponent<RopeComponent>();
+        rope.EndBody = clawBody;
+        rope.StartAnchor = new Vector3(0, -0.15f, 0);
+        rope.EndAnchor = new Vector3(0, 0.1f, 0);
+        rope.BendCompliance = 0.1f;
+        rope.Iterations = 50;
+
+        float worstStretch = 0f, worstLeg = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            float t = i * 0.02f;
+            droneBody.Velocity = new Vector3(4f * MathF.Sin(t * 1.7f), 1.2f * MathF.Sin(t * 2.3f), 0);
+            // Legs swing between open (-35) and closed (10) every two seconds, moving their band each step.
+            float angle = -12.5f + 22.5f * MathF.Sin(t * MathF.PI);
+            foreach (var j in joints) { j.LowAngularXLimit = angle; j.HighAngularXLimit = angle; }
+            Steps(1);
+            worstStretch = MathF.Max(worstStretch, rope.CurrentDistance / rope.Length);
+            if (i > 10) foreach (var j in joints) worstLeg = MathF.Max(worstLeg, MathF.Abs(j.AngleX - angle));
+        }
+        Assert.True(worstStretch < 1.05f, $"rope stretched {worstStretch}");
+        Assert.True(worstLeg < 4f, $"a leg strayed {worstLeg} degrees from its band");
+        foreach (var j in joints)
+        {
+            var body = j.GetComponent<RigidBody>()!;
+            var anchor = body.Position + Vector3.Transform(j.Anchor, body.Rotation);
+            var onClaw = clawBody.Position + Vector3.Transform(j.ConnectedAnchor, clawBody.Rotation);
+            Assert.True(Vector3.Distance(anchor, onClaw) < 0.02f, $"{j.Name} came off its hinge by {Vector3.Distance(anchor, onClaw)}");
+        }
+        Assert.True(clawBody.Position.Y < droneBody.Position.Y);
+        Assert.Equal(0f, clawBody.Position.Z, 4);
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
