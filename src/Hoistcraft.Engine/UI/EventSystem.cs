@@ -127,7 +127,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
                 list.Add(new UiDrawItem(g, canvas, alpha, clip, blocks));
         if (masking)
         {
-            var r = obj.GetComponent<RectTransform>()?.ScreenRect;
+            var r = obj.GetComponent<RectTransform>()?.LaidOutScreenRect();
             if (r is { } rect) clip = clip is { } prev ? prev.Intersect(rect) : rect;
         }
         foreach (var child in obj.Transform.Children.ToArray())
@@ -144,7 +144,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
             var it = items[i];
             if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
             if (it.Clip is { } clip && !clip.Contains(screen)) continue;
-            if (it.Graphic.RectTransform.ContainsScreenPoint(screen)) return it.Graphic;
+            if (it.Graphic.RectTransform.ContainsScreenPointLaidOut(screen)) return it.Graphic;
         }
         return null;
     }

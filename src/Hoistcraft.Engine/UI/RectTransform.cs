@@ -159,6 +159,13 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
 
+    /// <summary>Hit test right after a layout pass (transforms already in step).</summary>
+    internal bool ContainsScreenPointLaidOut(Vector2 screen)
+    {
+        var l = Transform.InverseTransformPoint(ScreenToWorld(screen));
+        return Rect.Contains(new Vector2(l.X, l.Y));
+    }
+
     /// <summary>Moves the element so its pivot sits at a screen point (the anchored position follows).</summary>
     public void SetScreenPosition(Vector2 screen)
     {
@@ -178,6 +185,11 @@ public sealed class RectTransform : Component
     public Vector3[] GetWorldCorners()
     {
         SyncChain();
+        return LaidOutWorldCorners();
+    }
+
+    internal Vector3[] LaidOutWorldCorners()
+    {
         var r = Rect;
         return new[]
         {
@@ -191,7 +203,15 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var c = GetWorldCorners();
+            SyncChain();
+            return LaidOutScreenRect();
+        }
+    }
+
+    internal Rect LaidOutScreenRect()
+    {
+        {
+            var c = LaidOutWorldCorners();
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
             foreach (var w in c)
             {

@@ -51,6 +51,12 @@ public sealed class PointerRoutingTests : IDisposable
         group.BlocksRaycasts = false;
         host.Tap(270, 480);
         Assert.Equal((1, 2), (popupClicks, overClicks));
+        // A group that still blocks but is not interactable swallows the tap: nothing below is clicked.
+        group.BlocksRaycasts = true;
+        group.Interactable = false;
+        host.Tap(270, 480);
+        Assert.Equal((1, 2), (popupClicks, overClicks));
+        Assert.False(popup.IsInteractable());
     }
 
     [Fact]
