@@ -14,7 +14,7 @@ public sealed class AdOverlayView : Component
 {
     /// <summary>Above every canvas of the game.</summary>
     public const int SortOrder = 30000;
-    public const float BannerHeight = 170f;
+    public const float BannerHeight = 150f;
 
     private LocalAdNetwork? network;
     private Canvas canvas = null!;
@@ -83,7 +83,7 @@ public sealed class AdOverlayView : Component
         badgeImage.CornerRadius = 8;
         badgeImage.RaycastTarget = false;
         Label(badge, "Ad", 28, TextAnchor.MiddleCenter, new Color(0.2f, 0.16f, 0.05f));
-        bannerIcon = Rect("Icon", banner, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(84, 0), new(120, 120)).SceneObject.AddComponent<Image>();
+        bannerIcon = Rect("Icon", banner, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(84, 0), new(110, 110)).SceneObject.AddComponent<Image>();
         bannerIcon.CornerRadius = 28;
         bannerIcon.RaycastTarget = false;
         bannerIconLetter = Label(bannerIcon.RectTransform, "", 72, TextAnchor.MiddleCenter, Color.White);

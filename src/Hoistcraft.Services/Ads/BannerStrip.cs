@@ -29,9 +29,6 @@ public sealed class BannerStrip
     public AdCreative? Creative { get; internal set; }
     internal AdInfo? Info { get; set; }
 
-    /// <summary>Height of the strip in screen pixels for a screen of this size (50 of 640 reference points, adaptive to width).</summary>
-    public static float HeightFor(int screenWidth, int screenHeight) => MathF.Max(40f, MathF.Min(screenHeight * 0.09f, screenWidth * 50f / 320f));
-
     internal void SetExtraParameter(string key, string value) => extraParameters[key] = value;
 
     /// <summary>The player tapped the strip.</summary>
