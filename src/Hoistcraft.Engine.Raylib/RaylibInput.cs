@@ -28,6 +28,11 @@ internal sealed class RaylibInput
         else if (!down && held) Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
         held = down;
         last = pos;
-        foreach (var (key, rk) in keys) Input.SetKey(key, RL.Raylib.IsKeyDown(rk));
+        foreach (var (key, rk) in keys)
+        {
+            // A tap shorter than a frame still counts as a press.
+            if (RL.Raylib.IsKeyPressed(rk)) Input.SetKey(key, true);
+            Input.SetKey(key, RL.Raylib.IsKeyDown(rk));
+        }
     }
 }

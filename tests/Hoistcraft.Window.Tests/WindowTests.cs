@@ -39,7 +39,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void RealMouseDragReachesTheGameAndQuitStoresSettings()
+    public void RealMouseAndKeyboardReachTheGameAndQuitStoresSettings()
     {
         using var app = new WindowApp();
         app.Start("--dev", "--scene", "InputProbe", "--frames", "300");
@@ -51,6 +51,12 @@ public sealed class WindowTests
         Assert.True(app.WaitForLog("Probe up"), "no release reached the game\n" + app.LogText);
         Assert.Contains("Probe down 100,200", app.LogText);
         Assert.Contains("Probe up 300,500", app.LogText);
+        WindowApp.XDoTool("windowfocus", id);
+        WindowApp.XDoTool("type", "--delay", "60", "ok");
+        WindowApp.XDoTool("key", "--delay", "60", "BackSpace", "e");
+        Assert.True(app.WaitForLog("Probe key E"), "no key reached the game\n" + app.LogText);
+        var typed = string.Concat(app.LogText.Split('\n').Where(l => l.StartsWith("Probe typed ", StringComparison.Ordinal)).Select(l => l["Probe typed ".Length..].Trim()));
+        Assert.Equal("ok<bs>e", typed);
         Assert.Equal(0, app.WaitForExit());
         Assert.Contains("Probe quit", app.LogText);
         var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);
