@@ -26,6 +26,7 @@ public abstract class Collider : Component
     [NonCloned] internal Quaternion TriggerRotation = Quaternion.Identity;
     [NonCloned] internal Vector3 BuiltScale;
     [NonCloned] internal int LayerSeen = -1;
+    [NonCloned] internal long LocalStamp;
 
     /// <summary>A trigger reports overlaps instead of making solid contacts; can change at run time.</summary>
     public bool IsTrigger

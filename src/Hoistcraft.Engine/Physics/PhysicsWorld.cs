@@ -406,6 +406,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         if (rec.Removed) return;
         foreach (var c in rec.Colliders)
         {
+            // A child collider moved by code inside its body: the compound shape is rebuilt.
+            if (c.Transform != rec.OwnerTransform)
+            {
+                long local = 0;
+                for (var ct = c.Transform; ct != null && ct != rec.OwnerTransform; ct = ct.Parent) local = local * 1_000_003 + ct.Version + 1;
+                if (local != c.LocalStamp)
+                {
+                    if (c.LocalStamp != 0) rec.MarkMassDirty();
+                    c.LocalStamp = local;
+                }
+            }
             int layer = c.SceneObject.Layer;
             if (layer == c.LayerSeen) continue;
             // The pair filter only runs for new pairs: contacts the new layer may not have must go now.

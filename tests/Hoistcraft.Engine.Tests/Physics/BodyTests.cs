@@ -138,3 +138,27 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Same(mc, hit.Collider);
     }
 }
+
+public sealed class CompoundEditTests : PhysicsFixture
+{
+    [Fact]
+    public void MovingAChildColliderInsideItsBodyMovesItsShape()
+    {
+        Ground();
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0, 0.5f, 0);
+        root.AddComponent<BoxCollider>();
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(root.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0, 0, 0);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        Steps(2);
+        arm.Transform.LocalPosition = new Vector3(3, 0, 0);
+        Steps(1);
+        Assert.True(Hoistcraft.Engine.Physics.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Arm", hit.Collider.SceneObject.Name);
+        Assert.Equal(0.75f, hit.Point.Y, 2);
+    }
+}
