@@ -22,7 +22,10 @@ public sealed class GameConfigTests
         var variants = GameConfigFiles.LoadVariantList();
         Assert.Equal("Test_A_false", variants[0].variation);
         Assert.All(variants, v => Assert.True(v.HasLevels, v.variation));
-        Assert.Equal(40, variants[0].levels!.levelNames.Count);
+        // Every level the default variant plays is a shipped scene in the build.
+        Assert.NotEmpty(variants[0].levels!.levelNames);
+        Assert.All(variants[0].levels!.levelNames, name =>
+            Assert.True(host.Engine.HasScene(name) && host.Engine.BuildScenes.Contains(name), name));
         var manager = new GameConfigManager(variants);
         Assert.Equal(GrappleStrategyType.E_1, manager.GetGameConfigVariation(GrappleStrategyType.E_1).groupE);
         Assert.Equal(GrappleStrategyType.E_Control, manager.GetGameConfigVariation(GrappleStrategyType.E_Control).groupE);
