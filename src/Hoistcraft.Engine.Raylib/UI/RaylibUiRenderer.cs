@@ -225,7 +225,7 @@ public static class RaylibUiRenderer
 
     private static void DrawQuad(Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, RL.Color tint)
     {
-        // raylib wants counter-clockwise triangles in screen space (y down).
+        // raylib culls by winding; both windings keep the quad visible when a negative scale mirrors it.
         RL.Raylib.DrawTriangle(ul, ll, lr, tint);
         RL.Raylib.DrawTriangle(ul, lr, ur, tint);
         RL.Raylib.DrawTriangle(ul, lr, ll, tint);

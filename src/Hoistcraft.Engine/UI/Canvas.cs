@@ -4,14 +4,26 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Engine.UI;
 
+/// <summary>How a canvas picks its scale from the window size.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>The reference fits inside the window: scale = min(screenW / refW, screenH / refH).</summary>
+    Expand,
+    /// <summary>The window fits inside the reference: scale = max(screenW / refW, screenH / refH).</summary>
+    Shrink,
+    /// <summary>scale = exp(lerp(ln(screenW / refW), ln(screenH / refH), MatchWidthOrHeight)).</summary>
+    MatchWidthOrHeight,
+}
+
 /// <summary>
 /// A screen-space canvas: the root of a UI tree, drawn over the 3D frame.
 /// <para>
 /// Scaling: the canvas is laid out in reference units (<see cref="ReferenceResolution"/>, 1080 × 1920 by
-/// default) and scaled to the window by
-/// <c>scale = exp(lerp(ln(screenW / refW), ln(screenH / refH), MatchWidthOrHeight))</c>:
-/// 0 keeps the reference width across the window (height follows the window's shape), 1 keeps the
-/// reference height, 0.5 blends the two logarithmically. The canvas rectangle is the screen size ÷ scale.
+/// default) and scaled to the window by <see cref="MatchMode"/>. The default, Expand, keeps the whole
+/// reference visible whatever the window's shape (a wide desktop window scales by height, a tall phone
+/// shape by width), with the extra room added to the canvas on the other axis. MatchWidthOrHeight 0 keeps
+/// the reference width across the window, 1 the reference height, 0.5 blends the two logarithmically.
+/// The canvas rectangle is the screen size ÷ scale.
 /// </para>
 /// <para>
 /// Its transform is kept at the screen centre with the scale as its local scale, so the world
@@ -24,7 +36,8 @@ public sealed class Canvas : Component
 {
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1080, 1920);
-    /// <summary>0 = match width, 1 = match height.</summary>
+    public ScreenMatchMode MatchMode = ScreenMatchMode.Expand;
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 = match width, 1 = match height.</summary>
     public float MatchWidthOrHeight = 0.5f;
     /// <summary>When false the canvas uses a scale of 1 (one unit = one pixel).</summary>
     public bool ScaleWithScreenSize = true;
@@ -64,8 +77,14 @@ public sealed class Canvas : Component
     {
         if (!ScaleWithScreenSize) return 1f;
         float rw = Math.Max(1f, ReferenceResolution.X), rh = Math.Max(1f, ReferenceResolution.Y);
+        float sw = Math.Max(1, screenWidth) / rw, sh = Math.Max(1, screenHeight) / rh;
+        switch (MatchMode)
+        {
+            case ScreenMatchMode.Expand: return MathF.Min(sw, sh);
+            case ScreenMatchMode.Shrink: return MathF.Max(sw, sh);
+        }
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        float lw = MathF.Log(screenWidth / rw), lh = MathF.Log(screenHeight / rh);
+        float lw = MathF.Log(sw), lh = MathF.Log(sh);
         return MathF.Exp(lw + (lh - lw) * m);
     }
 

@@ -25,6 +25,7 @@ public sealed class RectLayoutTests : IDisposable
     {
         host.SetScreenSize(w, h);
         var canvas = UiKit.Canvas();
+        canvas.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
         // Top-right corner element: anchors and pivot (1, 1), offset (-75, -295).
         var corner = UiKit.Rect("corner", canvas, Vector2.One, Vector2.One, Vector2.One, new(-75, -295), new(200, 100));
         // Lower half, inset by 50 on every side.
@@ -40,9 +41,15 @@ public sealed class RectLayoutTests : IDisposable
     }
 
     [Fact]
-    public void MatchWidthOrHeightPicksTheAxisThatKeepsTheReference()
+    public void ScaleModesPickTheAxisThatKeepsTheReference()
     {
         var canvas = UiKit.Canvas();
+        // Expand (default): the whole reference stays visible in a wide window and in a tall one.
+        Assert.Equal(0.5f, canvas.ComputeScale(1600, 960), 4);
+        Assert.Equal(0.5f, canvas.ComputeScale(540, 1400), 4);
+        canvas.MatchMode = ScreenMatchMode.Shrink;
+        Assert.Equal(1600 / 1080f, canvas.ComputeScale(1600, 960), 4);
+        canvas.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
         canvas.MatchWidthOrHeight = 0;
         Assert.Equal(1f, canvas.ComputeScale(1080, 1000), 4);
         canvas.MatchWidthOrHeight = 1;

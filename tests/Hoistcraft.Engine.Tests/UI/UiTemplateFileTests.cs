@@ -36,7 +36,7 @@ public sealed class UiTemplateFileTests : IDisposable
 
     private const string Popup = """
         {"root": {"name": "Popup", "components": [
-            {"type": "Canvas", "SortOrder": 3, "MatchWidthOrHeight": 1},
+            {"type": "Canvas", "SortOrder": 3, "MatchMode": "MatchWidthOrHeight", "MatchWidthOrHeight": 1},
             {"type": "CanvasGroup", "Alpha": 0.5},
             {"type": "Counter"}],
           "children": [
