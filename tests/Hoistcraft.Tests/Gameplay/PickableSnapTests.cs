@@ -75,9 +75,9 @@ public sealed class PickableSnapTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GrappleStrategyType.Control, false)]   // the control group keeps the joint only a moment
-    [InlineData(GrappleStrategyType.A1, true)]
-    public void AnchorJointsThePieceToTheClaw(GrappleStrategyType groupA, bool jointStays)
+    [InlineData(GrappleStrategyType.Control)]   // the default variant's group: the piece must stay on the claw
+    [InlineData(GrappleStrategyType.A1)]
+    public void AnchorJointsThePieceToTheClawUntilRelease(GrappleStrategyType groupA)
     {
         var previous = ABTestAsset.Shared.currentConfig;
         ABTestAsset.Shared.currentConfig = new GameConfig { groupA = groupA };
@@ -107,8 +107,8 @@ public sealed class PickableSnapTests : IDisposable
             Assert.Equal(Pickable.FreeRotationConstraints, piece.rb!.Constraints);
 
             host.StepSeconds(0.5f);
-            Assert.Equal(jointStays, piece.GetComponent<ConfigurableJoint>() != null);
-            if (!jointStays) Assert.Equal(Pickable.SettledConstraints, piece.rb.Constraints);
+            Assert.NotNull(piece.GetComponent<ConfigurableJoint>());
+            Assert.Equal(Pickable.FreeRotationConstraints, piece.rb.Constraints);
 
             // A listener that anchors the piece itself: notified, no joint.
             var hoseHead = Piece(new Vector3(3, 3, 0));

@@ -80,13 +80,11 @@ public partial class Pickable : Component
     public void Anchor(RigidBody rigidbody)
     {
         RemoveRotationConstraints();
+        // The joint stays until release in every group. Removing it 0.2 s after the grab (once done for the
+        // control group) drops the piece at once: the closing legs and the claw body are triggers, so
+        // nothing else holds it and the default variant could carry nothing.
         AttachJoint(rigidbody);
-        // The control group carries pieces in the claw's grip alone: the joint only lasts a moment.
-        if (GameplayManager.Instance != null && GameplayConfig.TestA == GrappleStrategyType.Control)
-            ScheduleCall(RemoveAnchorThroughDrone, 0.2f);
     }
-
-    private void RemoveAnchorThroughDrone() => GameplayManager.Instance?.Player?.RemovePickableAnchor();
 
     /// <summary>Adds the configurable joint to <paramref name="rigidbody"/>: x and y limited, z locked, turning about z only.</summary>
     partial void AttachJoint(RigidBody rigidbody);
