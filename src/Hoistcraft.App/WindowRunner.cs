@@ -33,7 +33,8 @@ public static class WindowRunner
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            Frames = options.Frames,
+            // A screenshot needs a last frame: without --frames take it after one second.
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? 60 : null),
             ScreenshotPath = options.ScreenshotPath,
             Development = options.Development,
         });

@@ -7,7 +7,8 @@ namespace Hoistcraft.Engine.Raylib;
 /// <summary>The window's clipboard, address opening and quit request.</summary>
 internal sealed class RaylibPlatformHost : IPlatformHost
 {
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
+    public bool QuitRequested => quitRequested;
 
     public string ClipboardText
     {
@@ -32,5 +33,5 @@ internal sealed class RaylibPlatformHost : IPlatformHost
         }
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Raylib.Rendering;
 using RL = Raylib_cs;
@@ -59,6 +60,9 @@ public sealed class RaylibWindowHost
         renderer.Load();
         RaylibAudio.Open();
         int exitCode = 0;
+        // Ctrl+C in the terminal or a polite kill ends the loop like closing the window: quit hooks run, settings are written.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuitFromSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuitFromSignal);
         try
         {
             UpdateScreenSize();
@@ -112,6 +116,12 @@ public sealed class RaylibWindowHost
             Application.Host = previousHost;
         }
         return exitCode;
+    }
+
+    private void RequestQuitFromSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        platform.RequestQuit();
     }
 
     /// <summary>Frame-time figures of the last frame: total (smoothed), engine logic, physics and drawing, ms.</summary>

@@ -56,6 +56,13 @@ public sealed class WindowApp : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Sends SIGTERM, the polite request to stop.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
     /// <summary>Runs xdotool with the given arguments and returns its output.</summary>
     public static string XDoTool(params string[] args)
     {

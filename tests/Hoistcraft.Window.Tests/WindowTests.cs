@@ -81,4 +81,18 @@ public sealed class WindowTests
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(0, other.WaitForExit());
     }
+
+    [WindowFact]
+    public void TerminateRequestQuitsCleanly()
+    {
+        using var app = new WindowApp();
+        app.Start("--dev", "--scene", "InputProbe");
+        app.WaitForWindow();
+        Thread.Sleep(500);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(20_000));
+        Assert.Contains("Probe quit", app.LogText);
+        var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);
+        Assert.Contains(settings, s => s.Contains("probe.quit", StringComparison.Ordinal));
+    }
 }

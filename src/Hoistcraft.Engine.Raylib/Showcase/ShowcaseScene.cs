@@ -1,12 +1,13 @@
 using System.Numerics;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.UI;
 
 namespace Hoistcraft.Engine.Raylib.Showcase;
 
 /// <summary>
 /// The code-built frame-timing scene "RenderBench": 300 lit objects, 20 particle effects and 50
-/// small camera-facing quads. (The look-check scene "Showcase" is a scene file.)
+/// UI images. (The look-check scene "Showcase" is a scene file.)
 /// </summary>
 public static class ShowcaseScene
 {
@@ -68,12 +69,11 @@ public static class ShowcaseScene
             pe.Looping = true; pe.RateOverTime = 30; pe.BurstCount = 0; pe.StartLifetime = 1f; pe.Shape = EmitterShape.Cone;
             pe.StartColor = colors[i % colors.Length]; pe.EndColor = pe.StartColor.WithAlpha(0);
         }
+        var canvas = UiFactory.Canvas("HUD");
         for (int i = 0; i < 50; i++)
         {
-            var o = new SceneObject("Quad" + i);
-            o.Transform.Position = new Vector3(-9.5f + (i % 10) * 2f, 6f + i / 10, 0f);
-            var s = o.AddComponent<SpriteRenderer>();
-            s.Size = new Vector2(1.2f, 0.5f); s.Color = colors[i % colors.Length];
+            var pos = new Vector2(-440 + (i % 5) * 220, 860 - (i / 5) * 90);
+            UiFactory.Image("Quad" + i, canvas, new Vector2(190, 70), colors[i % colors.Length], 24f, pos);
         }
     }
 }
