@@ -19,6 +19,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public RectTransform? FillRect;
     public RectTransform? HandleRect;
     public UiEvent<float> OnValueChanged = new();
+    [Scenes.NonCloned] private bool created;
 
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, false); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, false); } }
@@ -43,6 +44,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private void Set(float v, bool notify)
     {
+        // Files may give the value before the range; it is clamped once all fields are in.
+        if (!created) { value = v; return; }
         v = Clamp(v);
         bool changed = v != value;
         value = v;
@@ -53,6 +56,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     protected override void OnCreate()
     {
         base.OnCreate();
+        created = true;
         value = Clamp(value);
         UpdateVisuals();
     }

@@ -51,7 +51,7 @@ public sealed class UiTemplateFileTests : IDisposable
             {"name": "Volume", "components": [
               {"type": "RectTransform", "SizeDelta": [600, 80]},
               {"type": "Image", "Color": [1, 1, 1, 0.2]},
-              {"type": "Slider", "MinValue": 0, "MaxValue": 10, "WholeNumbers": true, "Value": 4,
+              {"type": "Slider", "Value": 4, "MinValue": 0, "MaxValue": 10, "WholeNumbers": true,
                "OnValueChanged": {"Calls": [{"Target": {"ref": "", "type": "Counter"}, "Method": "Volume"}]}}]}]}}
         """;
 
