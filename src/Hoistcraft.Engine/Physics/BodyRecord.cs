@@ -59,6 +59,10 @@ internal sealed class BodyRecord
     public Vector3? MoveTarget;
     public Quaternion? MoveRotationTarget;
     public bool Driven;
+    /// <summary>Moved by MovePosition/MoveRotation this step (its simulated pose is written back).</summary>
+    public bool MoveDriven;
+    /// <summary>The transform shows a blended pose written by the frame pass.</summary>
+    public bool ShowsBlend;
 
     public bool IsDynamic => Owner != null && !Owner.IsKinematic;
     public bool IsStatic => Owner == null;

@@ -90,7 +90,8 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t != null; t = t.Parent)
             foreach (var c in t.SceneObject.Components)
-                if (c is RigidBody rb && !rb.IsDestroyed && rb.IsActiveAndEnabled) return rb;
+                // A body being destroyed hands its colliders on at once (a fresh body may replace it this frame).
+                if (c is RigidBody rb && !rb.IsDestroying && rb.IsActiveAndEnabled) return rb;
         return null;
     }
 

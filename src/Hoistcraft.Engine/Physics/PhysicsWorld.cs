@@ -263,11 +263,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             var rec = dirty[i];
             if (rec.Removed || !rec.ShapesDirty) continue;
+            bool first = !rec.Built;
             rec.RebuildShapes();
             // Adding shapes wakes a body; one put to sleep by code stays asleep.
             if (rec.Body.MotionType != MotionType.Static) rec.Body.SetActivationState(!rec.SleepRequested);
             // Contacts keyed by the old shapes are gone; touching bodies must look again.
             foreach (var arbiter in rec.Body.Contacts) { arbiter.Body1.SetActivationState(true); arbiter.Body2.SetActivationState(true); }
+            // A new body starts where its transform is; a rebuilt one keeps noticing code that moved it.
+            if (!first) continue;
             rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
             rec.WrittenPosition = rec.OwnerTransform.Position;
             rec.WrittenRotation = rec.OwnerTransform.Rotation;
@@ -288,6 +291,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     private void SortBodies()
     {
+        // A body moved under another (a piece parented to the hose) must be written after its new parent.
+        if (!orderDirty)
+            foreach (var b in bodies)
+                if (BodyRecord.DepthOf(b.OwnerTransform) != b.Depth) { orderDirty = true; break; }
         if (!orderDirty) return;
         orderDirty = false;
         foreach (var b in bodies) b.Depth = BodyRecord.DepthOf(b.OwnerTransform);
@@ -369,6 +376,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         SortBodies();
+        RestoreSimulatedPoses();
         SyncFromTransforms(dt);
         Flush();
         PrepareJoints(dt);
@@ -445,7 +453,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             pos = rec.MoveTarget ?? (moved ? pos : cur.pos);
             rot = rec.MoveRotationTarget ?? (moved ? rot : cur.rot);
             rec.MoveTarget = null; rec.MoveRotationTarget = null;
-            if (kinematic) { Drive(rec, pos, rot, dt); return; }
+            if (kinematic) { Drive(rec, pos, rot, dt); rec.MoveDriven = true; return; }
             moved = true;
         }
         if (!moved) return;
@@ -530,12 +538,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         }
     }
 
-    /// <summary>Writes the simulated poses to the transforms, parents first.</summary>
+    /// <summary>
+    /// Writes the simulated poses to the transforms, parents first. A kinematic body that code moves through its
+    /// transform keeps the transform as the authority (it may follow a moving parent) and is not written.
+    /// Only written bodies take the new hierarchy stamp, so a body carried by a moved parent is seen next step.
+    /// </summary>
     private void WriteTransforms()
     {
-        bool any = false;
         foreach (var rec in bodies)
         {
+            rec.ShowsBlend = false;
+            if (rec.Owner is { IsKinematic: true } && !rec.MoveDriven && rec.Body.Velocity.LengthSquared() == 0f && rec.Body.AngularVelocity.LengthSquared() == 0f)
+            {
+                rec.HasPrev = false;
+                continue;
+            }
+            rec.MoveDriven = false;
             // A sleeping body that already shows its pose has nothing to write.
             if (!rec.Body.IsActive && rec.HasPrev && rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation
                 && rec.CurrPosition == rec.WrittenPosition && rec.CurrRotation == rec.WrittenRotation) continue;
@@ -546,9 +564,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             rec.CurrRotation = rot;
             if (pos == rec.WrittenPosition && rot == rec.WrittenRotation && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) continue;
             SetPose(rec, pos, rot);
-            any = true;
+            rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
         }
-        if (any) foreach (var rec in bodies) rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
     }
 
     private static void SetPose(BodyRecord rec, Vector3 pos, Quaternion rot)
@@ -564,24 +581,43 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         rec.WrittenRotation = rot;
     }
 
+    private readonly List<BodyRecord> blendList = new();
+
     /// <summary>Draws moving bodies between their last two step poses.</summary>
     public void Frame()
     {
         if (disposed || bodies.Count == 0) return;
         float alpha = Math.Clamp(Engine.TimeState.Accumulator / Time.FixedDeltaTime, 0f, 1f);
-        bool any = false;
+        // Decide first: a parent's write moves its children's transforms.
+        blendList.Clear();
         foreach (var rec in bodies)
         {
             if (rec.Owner is not { Interpolation: RigidBodyInterpolation.Interpolate } || !rec.HasPrev) continue;
             if (rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation) continue;
             // Moved by code since our last write: leave it for the next step to pick up.
             if (BodyRecord.StampOf(rec.OwnerTransform) != rec.Stamp) continue;
-            var pos = Vector3.Lerp(rec.PrevPosition, rec.CurrPosition, alpha);
-            var rot = Quaternion.Slerp(rec.PrevRotation, rec.CurrRotation, alpha);
-            SetPose(rec, pos, rot);
-            any = true;
+            blendList.Add(rec);
         }
-        if (any) foreach (var rec in bodies) rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+        foreach (var rec in blendList)
+        {
+            SetPose(rec, Vector3.Lerp(rec.PrevPosition, rec.CurrPosition, alpha), Quaternion.Slerp(rec.PrevRotation, rec.CurrRotation, alpha));
+            rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+            rec.ShowsBlend = true;
+        }
+    }
+
+    /// <summary>Puts blended transforms back on their simulated poses before a step reads the transforms.</summary>
+    private void RestoreSimulatedPoses()
+    {
+        blendList.Clear();
+        foreach (var rec in bodies)
+            if (rec.ShowsBlend && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) blendList.Add(rec);
+        foreach (var rec in bodies) rec.ShowsBlend = false;
+        foreach (var rec in blendList)
+        {
+            SetPose(rec, rec.CurrPosition, rec.CurrRotation);
+            rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+        }
     }
 
     /// <summary>Teleports a body to its transform at once (rigid body pose setters).</summary>

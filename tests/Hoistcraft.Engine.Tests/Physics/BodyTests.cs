@@ -162,3 +162,36 @@ public sealed class CompoundEditTests : PhysicsFixture
         Assert.Equal(0.75f, hit.Point.Y, 2);
     }
 }
+
+public sealed class ReparentingTests : PhysicsFixture
+{
+    [Fact]
+    public void PieceParentedToAMovingBodyRidesAlongAndFallsWhenItsBodyIsReplaced()
+    {
+        Ground();
+        var hose = Box(new Vector3(0, 4, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "Hose");
+        hose.IsKinematic = true;
+        var piece = Box(new Vector3(3, 0.5f, 0), new Vector3(0.4f, 0.4f, 0.4f), name: "Piece");
+        Seconds(0.5f);
+        // Sucked up: kinematic, parked in a slot under the hose.
+        piece.IsKinematic = true;
+        piece.Transform.SetParent(hose.Transform, false);
+        piece.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
+        for (int i = 0; i < 50; i++)
+        {
+            hose.MovePosition(hose.Position + new Vector3(0.04f, 0, 0));
+            Steps(1);
+            Assert.True(Vector3.Distance(piece.Transform.Position, hose.Transform.Position + new Vector3(0, -0.6f, 0)) < 1e-3f, $"step {i}");
+        }
+        // Dropped: the body is destroyed and a fresh one added in the same frame.
+        piece.Transform.SetParent(null, true);
+        EngineObject.Destroy(piece);
+        var fresh = piece.SceneObject.AddComponent<RigidBody>();
+        fresh.Mass = 2f;
+        Seconds(2f);
+        Assert.InRange(piece.Transform.Position.Y, 0.17f, 0.22f);
+        Assert.Same(fresh, piece.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(2f, fresh.Mass);
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
