@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Speeds below which a body may fall asleep (after a second), radians and metres per second.</summary>
+    public const float SleepAngularSpeed = 0.1f, SleepLinearSpeed = 0.08f;
+
     /// <summary>Whether bodies at rest fall asleep (on by default; off only for measurements).</summary>
     public bool SleepEnabled { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
 
@@ -180,6 +183,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     {
         if (disposed || rb.Record != null) return;
         var body = world.CreateRigidBody();
+        // The solver's default falls asleep below about 0.3 m/s: a slowly sliding piece would freeze mid-slide.
+        body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
         var rec = new BodyRecord(this, body, rb.Transform, rb, nextBodyId++) { Depth = BodyRecord.DepthOf(rb.Transform) };
         rb.Record = rec;
         rb.ApplySettings();

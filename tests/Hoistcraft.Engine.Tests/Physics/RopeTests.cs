@@ -109,3 +109,34 @@ public sealed class RopeTests : PhysicsFixture
 
     private static bool PhysicsMathOk(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
+
+public sealed class SleepingLinkTests : PhysicsFixture
+{
+    [Fact]
+    public void SleepingBodiesWakeWhenTheKinematicBodyTheyHangOnMoves()
+    {
+        var drone = Box(new Vector3(0, 5, 0), new Vector3(0.6f, 0.2f, 0.6f), name: "Drone");
+        drone.IsKinematic = true;
+        var claw = Box(new Vector3(0, 3.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "Claw");
+        var rope = drone.SceneObject.AddComponent<RopeComponent>();
+        rope.EndBody = claw;
+        var carrier = Box(new Vector3(3, 5, 0), new Vector3(0.5f, 0.2f, 0.5f), name: "Carrier");
+        carrier.IsKinematic = true;
+        var piece = Box(new Vector3(3, 4.6f, 0), new Vector3(0.4f, 0.4f, 0.4f), name: "Piece");
+        piece.SceneObject.AddComponent<FixedJoint>().ConnectedBody = carrier;
+        Seconds(1f);
+        claw.Sleep();
+        piece.Sleep();
+        Steps(2);
+        Assert.True(claw.IsSleeping && piece.IsSleeping);
+        for (int i = 0; i < 25; i++)
+        {
+            drone.MovePosition(drone.Position + new Vector3(0.04f, 0, 0));
+            carrier.MovePosition(carrier.Position + new Vector3(0.04f, 0, 0));
+            Steps(1);
+        }
+        Assert.True(claw.Position.X > 0.1f, $"claw stayed at {claw.Position.X}");
+        Assert.False(claw.IsSleeping);
+        Assert.InRange(piece.Position.X, 3.95f, 4.05f);
+    }
+}

@@ -114,3 +114,21 @@ public sealed class SettleTests : PhysicsFixture
         Assert.True(Vector3.Distance(rb.WorldCenterOfMass, root.Transform.Position) < 1e-4f);
     }
 }
+
+public sealed class SlideTests : PhysicsFixture
+{
+    [Fact]
+    public void SlowlySlidingPieceKeepsSlidingInsteadOfFallingAsleep()
+    {
+        var ice = Ground();
+        ice.GetComponent<BoxCollider>()!.Friction = 0f;
+        var b = Box(new Vector3(0, 0.5f, 0));
+        b.GetComponent<BoxCollider>()!.Friction = 0f;
+        b.Drag = 0f;
+        Seconds(0.5f);
+        b.Velocity = new Vector3(0.2f, 0, 0);
+        Seconds(3f);
+        Assert.False(b.IsSleeping);
+        Assert.InRange(b.Transform.Position.X, 0.5f, 0.65f);
+    }
+}
