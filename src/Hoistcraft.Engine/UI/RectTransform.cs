@@ -30,6 +30,7 @@ public sealed class RectTransform : Component
     private Vector2 sizeDelta = new(100, 100);
     [NonCloned] private Vector2? canvasSize;
     [NonCloned] private Vector3? lastWritten;
+    [NonCloned] private Transform? lastParent;
     [NonCloned] private bool live;
 
     public Vector2 AnchorMin { get => anchorMin; set { Fold(); anchorMin = value; Changed(); } }
@@ -252,6 +253,16 @@ public sealed class RectTransform : Component
     {
         if (!live || canvasSize.HasValue || lastWritten is not { } w || IsDestroyed) return;
         var lp = Transform.LocalPosition;
+        if (Transform.Parent != lastParent)
+        {
+            lastParent = Transform.Parent;
+            // Re-parented keeping the local position: the anchored position is kept too. Keeping the
+            // world position moved the local one: take the anchored position from where it ended up.
+            if (lp.X != w.X || lp.Y != w.Y)
+                anchoredPosition = new Vector2(lp.X, lp.Y) - (ComputeLocalPivot() - anchoredPosition);
+            lastWritten = lp;
+            return;
+        }
         if (lp.X != w.X || lp.Y != w.Y)
         {
             anchoredPosition += new Vector2(lp.X - w.X, lp.Y - w.Y);
@@ -282,6 +293,7 @@ public sealed class RectTransform : Component
         var want = new Vector3(p.X, p.Y, lp.Z);
         if (lp != want) Transform.LocalPosition = want;
         lastWritten = want;
+        lastParent = Transform.Parent;
     }
 
     /// <summary>Brings this rectangle and its ancestors up to date (root first).</summary>

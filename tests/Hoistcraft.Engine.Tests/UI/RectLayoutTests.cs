@@ -92,6 +92,19 @@ public sealed class RectLayoutTests : IDisposable
         box.SetScreenPosition(new Vector2(300, 400));
         Assert.True(Vector2.Distance(new Vector2(300, 400), box.ScreenPosition) < 0.01f);
         Assert.Equal(new Vector2(300 - 1080, 1920 - 400 - 1920), box.AnchoredPosition);
+
+        // Re-parenting while keeping the world position keeps the screen position (a flying coin).
+        var counter = UiKit.Rect("counter", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(40, 60), new(300, 100));
+        counter.Transform.LocalScale = new Vector3(2, 2, 1);
+        var before = box.ScreenRect;
+        box.Transform.SetParent(counter.Transform, true);
+        host.Step();
+        Near(before, box.ScreenRect);
+        // Keeping the local values instead keeps the anchored placement in the new parent.
+        var anchored = box.AnchoredPosition;
+        box.Transform.SetParent(canvas.Transform, false);
+        host.Step();
+        Assert.Equal(anchored, box.AnchoredPosition);
     }
 
     [Fact]
