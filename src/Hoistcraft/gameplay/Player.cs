@@ -228,6 +228,9 @@ public partial class Player : Component
     {
         var piece = lastPickableHighlighted;
         if (piece == null) return;
+        // A piece still in the claw keeps its joint: the closed legs are triggers and cannot hold it,
+        // so taking the joint away mid-carry (the control group's early removal) would drop it at once.
+        if (piece.isGrabbed) return;
         piece.WaitForRBSleep();
         var joint = piece.GetComponent<ConfigurableJoint>();
         if (joint != null) Destroy(joint);
