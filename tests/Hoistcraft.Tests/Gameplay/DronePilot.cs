@@ -85,7 +85,7 @@ public sealed class DronePilot
             }
             f.Host.PointerMove(home.X + offset.X, home.Y + offset.Y);
             f.Host.Step();
-            if (Trace && i % 20 == 0) Console.WriteLine($"PILOT t{i} target {clawTarget} claw {Claw} drone {rb.Position} v {rb.Velocity} off {offset} legs {string.Join(',', Player.grapple!.grappleLegsComponent.Select(l => l.joint!.AngleX.ToString("F0")))}");
+            if (Trace && i % 20 == 0) Console.WriteLine($"PILOT t{i} target {clawTarget} claw {Claw} drone {rb.Position} v {rb.Velocity} off {offset} held {Player.lastPickableHighlighted?.Transform.Position} joint {Player.lastPickableHighlighted?.GetComponent<Hoistcraft.Engine.Physics.ConfigurableJoint>() != null}");
             // Still means the drone has stopped and the claw has stopped swinging under it.
             float clawSpeed = (Claw - lastClaw).Length() / f.Host.FrameDelta;
             lastClaw = Claw;
@@ -105,18 +105,18 @@ public sealed class DronePilot
     /// </summary>
     public bool BringPieceOver(Pickable piece, Vector3 goal, float lift = 0.2f, float window = 0.1f, float maxSeconds = 16f)
     {
-        var hang = piece.Transform.Position - Claw;
-        var target = goal - hang + new Vector3(0, lift, 0);
         Func<Vector3> load = () => piece.Transform.Position;
-        if (!FlyClawTo(target + new Vector3(0, 1f, 0), 0.25f, maxSeconds, stillSpeed: 0.3f, load: load)) return false;
-        if (!FlyClawTo(target, 0.2f, maxSeconds, stillSpeed: 0.3f, load: load)) return false;
-        f.Host.PointerMove(home.X, home.Y);
-        if (Trace) Console.WriteLine($"PILOT over: target {target} claw {Claw} piece {piece.Transform.Position} hang {hang}");
-        return f.Host.StepUntil(() =>
+        var above = goal + new Vector3(0, lift, 0);
+        // High over the goal first, then down; each pass corrects by where the hanging piece really is.
+        for (int pass = 0; pass < 5; pass++)
         {
-            var d = piece.Transform.Position - goal;
-            return MathF.Abs(d.X) < window && d.Y > -0.05f && d.Y < lift + 0.3f;
-        }, maxSeconds);
+            var target = Claw + (above - piece.Transform.Position) + (pass == 0 ? new Vector3(0, 1f, 0) : Vector3.Zero);
+            if (!FlyClawTo(target, 0.08f, maxSeconds, stillSpeed: 0.3f, load: load)) return false;
+            var d = piece.Transform.Position - above;
+            if (Trace) Console.WriteLine($"PILOT pass {pass}: claw {Claw} piece {piece.Transform.Position} off {d}");
+            if (pass > 0 && MathF.Abs(d.X) < window && MathF.Abs(d.Y) < 0.15f) return true;
+        }
+        return false;
     }
 
     /// <summary>The point above <paramref name="piece"/> where the claw reaches it (a little over half a unit above its top).</summary>

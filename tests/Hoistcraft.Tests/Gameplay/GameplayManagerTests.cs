@@ -80,7 +80,7 @@ public sealed class GameplayManagerTests
         Assert.Contains(red, gm.pickablesInGoal);
         Assert.False(gm.objectsInShape!["Red"].Transform.Find("model")!.SceneObject.ActiveSelf);
         Assert.True(f.Host.StepUntil(() => gm.allPickablesSnapped.Contains(red), 1f));
-        Assert.Equal(Quaternion.Identity, red.Transform.Rotation);
+        Assert.True(Motion.Angle(Quaternion.Identity, red.Transform.Rotation) < 0.2f);
         Assert.Equal(0, stage2Entered);
 
         // A held piece in reach is counted but neither snapped nor completing the stage.

@@ -55,7 +55,7 @@ public sealed class PlaythroughTests
         // Fly up and out of the way, as a player does (the magnet would take the piece again).
         pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(0, 1.5f, 0), 0.4f, 3f, stillSpeed: 5f);
 
-        Assert.True(f.Host.StepUntil(() => gm.isWinCalled, 4f), $"piece at {piece.Transform.Position}, held {player.lastPickableHighlighted}, claw {player.grappleTransform.Position}, in goal {gm.pickablesInGoal.Count}");
+        Assert.True(f.Host.StepUntil(() => gm.isWinCalled, 4f), $"piece at {piece.Transform.Position}, snapped {piece.IsSnapped} grabbed {piece.isGrabbed} held {player.lastPickableHighlighted}, claw {player.grappleTransform.Position}, in goal {gm.pickablesInGoal.Count}");
         Assert.True(piece.playedPuffVfx);
         Assert.Equal(2, StoredSettings.GetInt("clvl", 1));
         Assert.Equal(PopupType.WinPopup, f.Game.UI.CurrentActivePopup?.type);
