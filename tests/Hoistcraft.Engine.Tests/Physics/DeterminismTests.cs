@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.Loader;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -50,6 +52,42 @@ public sealed class DeterminismTests
             host.Step();
         }
         return bodies.Select(b => (b.Position, b.Rotation)).ToList();
+    }
+
+    /// <summary>The final poses as exact bit patterns.</summary>
+    public static string Fingerprint() =>
+        string.Join(";", Run().Select(p => $"{BitConverter.SingleToInt32Bits(p.Item1.X)},{BitConverter.SingleToInt32Bits(p.Item1.Y)},{BitConverter.SingleToInt32Bits(p.Item1.Z)}," +
+                                           $"{BitConverter.SingleToInt32Bits(p.Item2.X)},{BitConverter.SingleToInt32Bits(p.Item2.Y)},{BitConverter.SingleToInt32Bits(p.Item2.Z)},{BitConverter.SingleToInt32Bits(p.Item2.W)}"));
+
+    /// <summary>Loads the engine, the solver and these tests afresh, with all their static state new, as a second process would.</summary>
+    private sealed class FreshLoad(string mainAssembly) : AssemblyLoadContext("fresh physics", isCollectible: true)
+    {
+        private readonly AssemblyDependencyResolver resolver = new(mainAssembly);
+
+        protected override Assembly? Load(AssemblyName name)
+        {
+            var path = resolver.ResolveAssemblyToPath(name);
+            return path != null && !name.Name!.StartsWith("System", StringComparison.Ordinal) ? LoadFromAssemblyPath(path) : null;
+        }
+    }
+
+    [Fact]
+    public void SameRunWithFreshlyLoadedEngineAndSolverEndsBitForBitTheSame()
+    {
+        var here = typeof(DeterminismTests).Assembly.Location;
+        var fresh = new FreshLoad(here);
+        try
+        {
+            var copy = fresh.LoadFromAssemblyPath(here);
+            var type = copy.GetType(typeof(DeterminismTests).FullName!)!;
+            Assert.NotSame(typeof(DeterminismTests), type);
+            var theirs = (string)type.GetMethod(nameof(Fingerprint))!.Invoke(null, null)!;
+            Assert.Contains(fresh.Assemblies, a => a.GetName().Name == "Jitter2");
+            Assert.Contains(fresh.Assemblies, a => a.GetName().Name == "Hoistcraft.Engine");
+            var ours = Fingerprint();
+            Assert.Equal(ours, theirs);
+        }
+        finally { fresh.Unload(); }
     }
 
     [Fact]
