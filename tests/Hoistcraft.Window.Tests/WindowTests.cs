@@ -95,4 +95,20 @@ public sealed class WindowTests
         var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);
         Assert.Contains(settings, s => s.Contains("probe.quit", StringComparison.Ordinal));
     }
+
+    [WindowFact]
+    public void F11FillsTheDisplay()
+    {
+        using var app = new WindowApp();
+        app.Start("--dev", "--scene", "Showcase", "--frames", "150", "--screenshot", app.ScreenshotPath);
+        var id = app.WaitForWindow();
+        var display = WindowApp.XDoTool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        Thread.Sleep(500);
+        WindowApp.XDoTool("windowfocus", id);
+        WindowApp.XDoTool("keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        Assert.Equal(0, app.WaitForExit());
+        var shot = new Screenshot(app.ScreenshotPath);
+        Assert.Equal((display[0], display[1]), (shot.Width, shot.Height));
+        Assert.True(shot.Find(IsCoral).Count > 3000, "the full-screen frame lost the scene");
+    }
 }

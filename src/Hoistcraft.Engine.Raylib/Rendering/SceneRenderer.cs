@@ -217,7 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (omax.Y <= min.Y + 0.05f && omax.Y > ground) ground = omax.Y;
             }
             float height = MathF.Max(0f, min.Y - ground);
-            float radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.62f * (1f + height * 0.08f);
+            float radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.7f * (1f + height * 0.08f);
             float alpha = strength * Math.Clamp(1f - height / 12f, 0f, 1f);
             if (alpha <= 0.01f || radius <= 0) continue;
             if (!any) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthMask(); RL.Rlgl.DisableBackfaceCulling(); RL.Rlgl.SetTexture(softDot.Id); RL.Rlgl.Begin(7); any = true; }
