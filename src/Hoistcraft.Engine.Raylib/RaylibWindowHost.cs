@@ -88,8 +88,8 @@ public sealed class RaylibWindowHost
                 bool lastFrame = options.Frames is { } n && frame >= n;
                 long t0 = Stopwatch.GetTimestamp();
                 RL.Raylib.BeginDrawing();
-                renderer.Draw(Screen.Width, Screen.Height);
-                UI.RaylibUiRenderer.Draw(engine);
+                DrawGuarded("scene", () => renderer.Draw(Screen.Width, Screen.Height));
+                DrawGuarded("UI", () => UI.RaylibUiRenderer.Draw(engine));
                 if (options.Development) DrawOverlay(dt);
                 RL.Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -116,6 +116,19 @@ public sealed class RaylibWindowHost
             Application.Host = previousHost;
         }
         return exitCode;
+    }
+
+    private readonly HashSet<string> reportedDrawErrors = new();
+
+    /// <summary>A failure while drawing is logged once per message and the game goes on with the next frame.</summary>
+    private void DrawGuarded(string what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception e)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            if (reportedDrawErrors.Add(what + e.Message)) Log.Error($"Drawing the {what} failed: {e}");
+        }
     }
 
     private void RequestQuitFromSignal(PosixSignalContext context)
@@ -149,8 +162,10 @@ public sealed class RaylibWindowHost
     {
         var t = LastTimings;
         string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris\nmeshes {renderer.LastSections.Meshes:0.00}  fx {renderer.LastSections.Effects:0.00}  sprites {renderer.LastSections.Overlay:0.00}";
-        RL.Raylib.DrawRectangle(6, 6, 330, 82, new RL.Color(0, 0, 0, 120));
-        RL.Raylib.DrawText(text, 12, 10, 16, new RL.Color(255, 255, 255, 230));
+        // Bottom left, above the banner strip, clear of the HUD along the top.
+        int y = Math.Max(6, Screen.Height - 190);
+        RL.Raylib.DrawRectangle(6, y, 330, 82, new RL.Color(0, 0, 0, 120));
+        RL.Raylib.DrawText(text, 12, y + 4, 16, new RL.Color(255, 255, 255, 230));
         _ = dt;
     }
 
