@@ -4,7 +4,8 @@ using System.Numerics;
 namespace Hoistcraft.Engine.Rendering;
 
 /// <summary>
-/// Built-in low-poly shapes, centred on the origin. Each call with the same arguments returns the
+/// Built-in low-poly shapes, centred on the origin. Software GL pays per vertex, so the default
+/// detail is the least that still reads as round at phone size. Each call with the same arguments returns the
 /// same shared mesh; copy it before changing its arrays.
 /// </summary>
 public sealed partial class Mesh
@@ -24,25 +25,25 @@ public sealed partial class Mesh
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere(int segments = 16, int rings = 10)
+    public static Mesh Sphere(int segments = 14, int rings = 8)
     {
         segments = Math.Clamp(segments, 3, 64); rings = Math.Clamp(rings, 2, 48);
         return Cached($"Sphere:{segments}:{rings}", () => BuildCapsule(0.5f, 0f, segments, rings, "Sphere"));
     }
 
     /// <summary>A capsule along y: diameter 1, total height 2.</summary>
-    public static Mesh Capsule(int segments = 16, int rings = 10)
+    public static Mesh Capsule(int segments = 14, int rings = 8)
     {
         segments = Math.Clamp(segments, 3, 64); rings = Math.Clamp(rings, 2, 48);
         return Cached($"Capsule:{segments}:{rings}", () => BuildCapsule(0.5f, 1f, segments, rings, "Capsule"));
     }
 
     /// <summary>A cylinder along y: diameter 1, height 2, with flat caps.</summary>
-    public static Mesh Cylinder(int segments = 16) =>
+    public static Mesh Cylinder(int segments = 14) =>
         Cached($"Cylinder:{Math.Clamp(segments, 3, 64)}", () => BuildCylinder(0.5f, 0.5f, 2f, Math.Clamp(segments, 3, 64), "Cylinder"));
 
     /// <summary>A cone along y: base diameter 1 at y = -0.5, apex at y = 0.5.</summary>
-    public static Mesh Cone(int segments = 16) =>
+    public static Mesh Cone(int segments = 14) =>
         Cached($"Cone:{Math.Clamp(segments, 3, 64)}", () => BuildCylinder(0.5f, 0f, 1f, Math.Clamp(segments, 3, 64), "Cone"));
 
     /// <summary>A flat 10 × 10 square in the xz plane facing +y.</summary>
@@ -91,7 +92,7 @@ public sealed partial class Mesh
         float inner = 0.5f - r;
         // Sample coordinates along an edge: a quarter arc on each side of the flat middle.
         var coords = new List<float>();
-        int arc = r > 0 ? 3 : 0;
+        int arc = r > 0 ? 2 : 0;
         for (int k = 0; k <= arc; k++) coords.Add(-inner - r * MathF.Cos(arc == 0 ? 0 : k / (float)arc * MathF.PI / 2));
         for (int k = arc; k >= 0; k--) coords.Add(inner + r * MathF.Cos(arc == 0 ? 0 : k / (float)arc * MathF.PI / 2));
         if (r == 0) coords = new List<float> { -0.5f, 0.5f };
