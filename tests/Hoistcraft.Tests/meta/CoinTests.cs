@@ -171,4 +171,31 @@ public sealed class CoinTests : IDisposable
         Assert.Equal(1, full);
         Assert.Equal(0, empty);
     }
+
+    [Fact]
+    public void CoinParticleBurstsOutThenFliesHomeAndIsGone()
+    {
+        var obj = new SceneObject("Particle");
+        obj.Transform.SetParent(host.Find("Reward")!.Transform, false);
+        var image = obj.AddComponent<Image>();
+        image.RectTransform.AnchoredPosition = new(200, 100);
+        var particle = obj.AddComponent<CoinParticle>();
+        particle.coinImage = image;
+        particle.Animate();
+        float farthest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            farthest = Math.Max(farthest, System.Numerics.Vector2.Distance(image.RectTransform.AnchoredPosition, new(200, 100)));
+        }
+        Assert.InRange(farthest, 0f, 50f * 1.4143f);     // the burst stays within its square
+        float nearestHome = float.MaxValue;
+        for (int i = 0; i < 40 && obj.IsAlive(); i++)
+        {
+            nearestHome = Math.Min(nearestHome, image.RectTransform.AnchoredPosition.Length());
+            host.Step();
+        }
+        Assert.False(obj.IsAlive());
+        Assert.True(nearestHome < 20f, $"closest to home {nearestHome}");
+    }
 }

@@ -149,4 +149,30 @@ public sealed class HudTests
         Assert.False(hud.isVacuumActive);
         Assert.True(bed.Until(() => hud.isVacuumActive, 1f));
     }
+
+    [Fact]
+    public void SettingsButtonOpensThePageWhoseSwitchAndCloseButtonWork()
+    {
+        var (host, hud) = HudScene();
+        using var _ = host;
+        void Press(SceneObject o)
+        {
+            var r = RectTransform.Of(o).ScreenRect;
+            host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+        Assert.False(hud.settingsPanel!.ActiveSelf);
+        Press(hud.settingsBtn!.SceneObject);
+        Assert.True(hud.settingsPanel.ActiveSelf);
+
+        var vibration = hud.settingsPanel.Transform.Find("Card/Vibration")!.SceneObject;
+        Press(vibration);
+        Assert.Equal(0, StoredSettings.GetInt(Hoistcraft.Meta.HapticFeedbackManager.VibrationKey, 1));
+        Assert.True(vibration.Transform.Find("Face/Off")!.SceneObject.ActiveSelf);
+        Press(vibration);
+        Assert.Equal(1, StoredSettings.GetInt(Hoistcraft.Meta.HapticFeedbackManager.VibrationKey, 1));
+
+        Press(hud.settingsPanel.Transform.Find("Card/Close")!.SceneObject);
+        Assert.False(hud.settingsPanel.ActiveSelf);
+        Assert.False(hud.shopBtn!.ActiveSelf);     // no shop page in this HUD: no button that would do nothing
+    }
 }
