@@ -32,6 +32,7 @@ public static class UiShowcaseScene
         public bool Vibration { get => vibration; set { vibration = value; Changed(nameof(Vibration)); } }
 
         [DisplayName("Vacuum Power")]
+        [System.ComponentModel.DataAnnotations.Range(0, 500)]
         public int Power { get => power; set { power = Math.Clamp(value, 0, 500); Changed(nameof(Power)); } }
 
         public float Gravity { get; set; } = 9.81f;

@@ -22,6 +22,8 @@ public sealed class OptionEntry
     public required OptionKind Kind { get; init; }
     public Component? Control { get; internal set; }
     public Text? ValueLabel { get; internal set; }
+    /// <summary>A slider beside the number field, for numbers with a [Range].</summary>
+    public Slider? Slider { get; internal set; }
 
     public PropertyInfo? Property => Member as PropertyInfo;
 
@@ -32,7 +34,8 @@ public sealed class OptionEntry
 /// Shows options objects as a scrolling list, one row per public instance property (a switch for bools,
 /// a number field for ints and floats, a text field, a button that steps through enum values, a label
 /// for read-only ones) and per public parameterless method (a button), in declaration order, labelled by
-/// [DisplayName] or the member name in words; [Browsable(false)] hides a member. Objects that raise
+/// [DisplayName] or the member name in words; [Browsable(false)] hides a member; numbers with a
+/// [Range(min, max)] also get a slider. Objects that raise
 /// <see cref="INotifyPropertyChanged"/> have their rows refreshed on each notification.
 /// Containers registered with <see cref="Register"/> appear on every panel.
 /// </summary>
@@ -217,9 +220,23 @@ public sealed class OptionPanel : Component
             {
                 var type = e.Kind == OptionKind.Int ? InputContentType.IntegerNumber : e.Kind == OptionKind.Float ? InputContentType.DecimalNumber : InputContentType.Standard;
                 var f = UiFactory.InputField("Field", row, controlSize, "", type);
-                place(f);
+                var rt = place(f);
                 f.OnEndEdit.AddListener(text => SetFromText(e, text));
                 e.Control = f;
+                var range = e.Member.GetCustomAttribute<System.ComponentModel.DataAnnotations.RangeAttribute>();
+                if (range != null && e.Kind != OptionKind.Text && TryNumber(range.Minimum, out var min) && TryNumber(range.Maximum, out var max))
+                {
+                    // Name on top, slider and field below.
+                    label.RectTransform.AnchorMin = new Vector2(0, 0.5f); label.RectTransform.AnchorMax = new Vector2(1, 1);
+                    rt.AnchorMin = new Vector2(0.7f, 0.25f); rt.AnchorMax = new Vector2(1, 0.25f);
+                    rt.SizeDelta = new Vector2(0, RowHeight * 0.45f);
+                    var slider = UiFactory.Slider("Slider", row, new Vector2(0, RowHeight * 0.45f), (float)min, (float)max, 0, e.Kind == OptionKind.Int);
+                    slider.RectTransform.AnchorMin = new Vector2(0, 0.25f); slider.RectTransform.AnchorMax = new Vector2(0.66f, 0.25f);
+                    slider.OnValueChanged.AddListener(v => SetValue(e, Convert.ChangeType(e.Kind == OptionKind.Int ? MathF.Round(v) : v, e.Property!.PropertyType, CultureInfo.InvariantCulture)));
+                    e.Slider = slider;
+                    row.SceneObject.GetComponent<LayoutElement>()!.PreferredHeight = RowHeight * 1.5f;
+                    row.SizeDelta = new Vector2(0, RowHeight * 1.5f);
+                }
                 break;
             }
             case OptionKind.Choice:
@@ -239,6 +256,14 @@ public sealed class OptionPanel : Component
             }
         }
         RefreshEntry(e);
+    }
+
+    private static bool TryNumber(object? o, out double value)
+    {
+        value = 0;
+        if (o == null) return false;
+        try { value = Convert.ToDouble(o, CultureInfo.InvariantCulture); return double.IsFinite(value); }
+        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException) { return false; }
     }
 
     private static void Invoke(OptionEntry e) => UiEventRunner.Run(() => ((MethodInfo)e.Member).Invoke(e.Container, null));
@@ -301,5 +326,6 @@ public sealed class OptionPanel : Component
             case Button b: { var label = b.GetComponentInChildren<Text>(); if (label != null) label.Content = text; break; }
         }
         if (e.ValueLabel != null) e.ValueLabel.Content = text;
+        if (e.Slider != null && TryNumber(v, out var number)) e.Slider.SetValueWithoutNotify((float)number);
     }
 }

@@ -21,6 +21,7 @@ public sealed class OptionPanelTests : IDisposable
         [DisplayName("Add 1000 Coins")] public void AddCoin() => Coins += 1000;
         [DisplayName("Hide Video At Vacuum")] public bool HideVideoAds { get => hide; set { hide = value; PropertyChanged?.Invoke(this, new(nameof(HideVideoAds))); } }
         [DisplayName("Vacuum Power")] public int VacuumSuckExtraPower { get => power; set => power = Math.Clamp(value, 0, 500); }
+        [System.ComponentModel.DataAnnotations.Range(0.0, 2.0)] public float Gravity { get; set; } = 1f;
         [Browsable(false)] public void Hidden() { }
         public static void OnStartup() { }
     }
@@ -35,7 +36,7 @@ public sealed class OptionPanelTests : IDisposable
         OptionPanel.Register(options);
         host.Step();
 
-        Assert.Equal(new[] { "Show Mediation Debugger", "Add 1000 Coins", "Hide Video At Vacuum", "Vacuum Power" },
+        Assert.Equal(new[] { "Show Mediation Debugger", "Add 1000 Coins", "Hide Video At Vacuum", "Vacuum Power", "Gravity" },
             panel.Entries.Select(e => e.DisplayName));
 
         // Press the coin button, flip the switch and type a number, all through the pointer.
@@ -54,6 +55,17 @@ public sealed class OptionPanelTests : IDisposable
         host.Step(2);
         Assert.Equal(500, options.VacuumSuckExtraPower);
         Assert.Equal("500", field.Text);     // the clamped value is shown back
+
+        // A ranged number also has a slider; dragging it to the end sets the maximum and shows it in the field.
+        var gravity = panel.Entries[4];
+        Assert.Null(panel.Entries[3].Slider);
+        var track = gravity.Slider!.RectTransform.ScreenRect;
+        Assert.Equal(1f, gravity.Slider.Value);
+        host.PointerDown(track.Center.X, track.Center.Y); host.Step();
+        host.DragTo(track.Center, new Vector2(track.XMax + 50, track.Center.Y), 3);
+        host.PointerUp(track.XMax + 50, track.Center.Y); host.Step();
+        Assert.Equal(2f, options.Gravity);
+        Assert.Equal("2", ((InputField)gravity.Control!).Text);
 
         // A change made elsewhere shows up through the notification.
         options.HideVideoAds = false;
