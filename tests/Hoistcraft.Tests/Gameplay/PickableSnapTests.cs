@@ -48,6 +48,10 @@ public sealed class PickableSnapTests : IDisposable
     {
         var floor = new SceneObject("Floor");
         floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);  // top at y = 0.5
+        var zone = new SceneObject("DropZone");                            // a trigger between piece and floor
+        zone.Transform.Position = new Vector3(1, 1.5f, 0);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
         var piece = Piece(new Vector3(1, 3, 0));
         piece.rb = null;
         host.Step();

@@ -106,7 +106,9 @@ public partial class Pickable
         if (playedPuffVfx) return;
         if (puffVfx != null)
         {
-            if (!ignoreVFXRaycast && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, PuffRayLength))
+            // Trigger volumes (play area, drop zones) are not ground.
+            if (!ignoreVFXRaycast && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, PuffRayLength,
+                    Physics.AllLayers, QueryTriggerInteraction.Ignore))
                 puffVfx.Transform.Position = hit.Point + Vector3.UnitY * PuffLift;
             puffVfx.Play(true);
         }
