@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         public int LastSeen;
         public bool Fresh = true;
         public readonly List<ContactPoint> PointsForA = new();
+        // Reused every step (a callback that keeps a collision sees it refilled on the next one).
+        public Collision? ForA, ForB;
         public Vector3 ImpulseOnA;
         public Vector3 VelocityA, VelocityB;
     }
@@ -199,64 +201,96 @@ public sealed partial class PhysicsWorld
             {
                 DeliverTrigger(kind, p.A, p.BodyObjectA, p.B);
                 DeliverTrigger(kind, p.B, p.BodyObjectB, p.A);
+                continue;
             }
-            else
-            {
-                var forA = new Collision(p.A, p.B) { RelativeVelocity = p.VelocityB - p.VelocityA, Impulse = p.ImpulseOnA };
-                var forB = new Collision(p.B, p.A) { RelativeVelocity = p.VelocityA - p.VelocityB, Impulse = -p.ImpulseOnA };
-                if (kind != EventKind.Exit)
-                    foreach (var cp in p.PointsForA)
-                    {
-                        forA.Contacts.Add(cp);
-                        forB.Contacts.Add(new ContactPoint { Point = cp.Point - cp.Normal * cp.Separation, Normal = -cp.Normal, Separation = cp.Separation, ThisCollider = p.B, OtherCollider = p.A });
-                    }
-                DeliverCollision(kind, p.A, p.BodyObjectA, forA);
-                DeliverCollision(kind, p.B, p.BodyObjectB, forB);
-            }
+            var forA = p.ForA ??= new Collision(p.A, p.B);
+            var forB = p.ForB ??= new Collision(p.B, p.A);
+            forA.Contacts.Clear();
+            forB.Contacts.Clear();
+            forA.RelativeVelocity = p.VelocityB - p.VelocityA;
+            forB.RelativeVelocity = p.VelocityA - p.VelocityB;
+            forA.Impulse = p.ImpulseOnA;
+            forB.Impulse = -p.ImpulseOnA;
+            if (kind != EventKind.Exit)
+                foreach (var cp in p.PointsForA)
+                {
+                    forA.Contacts.Add(cp);
+                    forB.Contacts.Add(new ContactPoint { Point = cp.Point - cp.Normal * cp.Separation, Normal = -cp.Normal, Separation = cp.Separation, ThisCollider = p.B, OtherCollider = p.A });
+                }
+            DeliverCollision(kind, p.A, p.BodyObjectA, forA);
+            DeliverCollision(kind, p.B, p.BodyObjectB, forB);
         }
     }
 
     private void DeliverCollision(EventKind kind, Collider self, SceneObject? bodyObject, Collision info)
     {
-        ForEachReceiver(self, bodyObject, c =>
-        {
-            switch (kind)
-            {
-                case EventKind.Enter: c.InvokeCollisionEnter(info); break;
-                case EventKind.Stay: c.InvokeCollisionStay(info); break;
-                default: c.InvokeCollisionExit(info); break;
-            }
-        });
+        if (!TryObject(self, out var obj)) return;
+        DeliverCollision(kind, obj, info);
+        if (bodyObject != null && bodyObject != obj) DeliverCollision(kind, bodyObject, info);
     }
 
     private void DeliverTrigger(EventKind kind, Collider self, SceneObject? bodyObject, Collider other)
     {
-        ForEachReceiver(self, bodyObject, c =>
+        if (!TryObject(self, out var obj)) return;
+        DeliverTrigger(kind, obj, other);
+        if (bodyObject != null && bodyObject != obj) DeliverTrigger(kind, bodyObject, other);
+    }
+
+    private static bool TryObject(Collider c, out SceneObject obj)
+    {
+        try { obj = c.SceneObject; return true; }
+        catch (InvalidOperationException) { obj = null!; return false; }
+    }
+
+    private readonly List<Component> receivers = new();
+
+    /// <summary>The enabled listening components of an object, copied: callbacks may add or remove components.</summary>
+    private List<Component> Receivers(SceneObject obj)
+    {
+        receivers.Clear();
+        if (obj.IsDestroyed) return receivers;
+        foreach (var c in obj.Components)
+            if (HasHooks(c.GetType())) receivers.Add(c);
+        return receivers;
+    }
+
+    private void DeliverCollision(EventKind kind, SceneObject obj, Collision info)
+    {
+        var list = Receivers(obj);
+        for (int i = 0; i < list.Count; i++)
         {
-            switch (kind)
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
             {
-                case EventKind.Enter: c.InvokeTriggerEnter(other); break;
-                case EventKind.Stay: c.InvokeTriggerStay(other); break;
-                default: c.InvokeTriggerExit(other); break;
+                switch (kind)
+                {
+                    case EventKind.Enter: c.InvokeCollisionEnter(info); break;
+                    case EventKind.Stay: c.InvokeCollisionStay(info); break;
+                    default: c.InvokeCollisionExit(info); break;
+                }
             }
-        });
+            catch (Exception e) { Engine.Report(e); }
+        }
     }
 
-    private void ForEachReceiver(Collider self, SceneObject? bodyObject, Action<Component> call)
+    private void DeliverTrigger(EventKind kind, SceneObject obj, Collider other)
     {
-        SceneObject obj;
-        try { obj = self.SceneObject; } catch (InvalidOperationException) { return; }
-        Deliver(obj, call);
-        if (bodyObject != null && bodyObject != obj) Deliver(bodyObject, call);
-    }
-
-    private void Deliver(SceneObject obj, Action<Component> call)
-    {
-        if (obj.IsDestroyed || !ObjectListens(obj)) return;
-        foreach (var c in obj.Components.ToArray())
+        var list = Receivers(obj);
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!c.IsActiveAndEnabled || !HasHooks(c.GetType())) continue;
-            Engine.Guard(c, () => call(c));
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Enter: c.InvokeTriggerEnter(other); break;
+                    case EventKind.Stay: c.InvokeTriggerStay(other); break;
+                    default: c.InvokeTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Engine.Report(e); }
         }
     }
 }

@@ -132,3 +132,34 @@ public sealed class SlideTests : PhysicsFixture
         Assert.InRange(b.Transform.Position.X, 0.5f, 0.65f);
     }
 }
+
+public sealed class SupportRemovalTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData("destroy ground")]
+    [InlineData("disable ground collider")]
+    [InlineData("destroy lower box")]
+    [InlineData("make lower box a trigger")]
+    public void SleepingPiecesFallWhenWhatHoldsThemGoes(string how)
+    {
+        var ground = Ground();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        floor.Transform.Position = new Vector3(0, -5.5f, 0);
+        var lower = Box(new Vector3(0, 0.5f, 0), name: "Lower");
+        var upper = Box(new Vector3(0, 1.5f, 0), name: "Upper");
+        Seconds(3f);
+        Assert.True(upper.IsSleeping);
+        switch (how)
+        {
+            case "destroy ground": EngineObject.Destroy(ground); break;
+            case "disable ground collider": ground.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "destroy lower box": EngineObject.Destroy(lower.SceneObject); break;
+            case "make lower box a trigger": lower.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+        }
+        Seconds(2f);
+        // Without the ground the pair lands on the floor far below; without the lower box, the upper one lands on the ground.
+        float expected = how.Contains("ground") ? -3.5f : 0.5f;
+        Assert.InRange(upper.Transform.Position.Y, expected - 0.03f, expected + 0.01f);
+    }
+}
