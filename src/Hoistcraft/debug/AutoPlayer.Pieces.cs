@@ -1,0 +1,183 @@
+using System.Numerics;
+using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Gameplay;
+
+namespace Hoistcraft.Debug;
+
+// Reading the level: which piece to take next and where it goes.
+public sealed partial class AutoPlayer
+{
+    private const int MaxAttemptsPerPiece = 6;
+
+    /// <summary>The piece is only being moved out of the way of another one.</summary>
+    private bool settingAside;
+
+    private bool ShapeMode => gm!.shapesToMatch.Length > 0 && gm.objectsInShape != null;
+
+    private bool IsPlaced(Pickable p) =>
+        ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped : p.isOnGoal;
+
+    private IEnumerable<Pickable> Open() =>
+        (ShapeMode ? gm!.currentStagePickables : gm!.pickables).Where(p => p.IsAlive() && !IsPlaced(p));
+
+    private void Choose()
+    {
+        var held = player!.lastPickableHighlighted;
+        if (held != null && held.isGrabbed)
+        {
+            // Something is already in the claw: take it where it belongs.
+            task = held;
+            settingAside = !Open().Contains(held);
+            taskTarget = settingAside ? AsidePosition(held) : TargetOf(held);
+            SetPhase(Phase.Carry);
+            return;
+        }
+        var open = Open().ToList();
+        if (open.Count == 0)
+        {
+            // Everything is placed; the stage check finishes on its own.
+            if (phaseTime > 6f) Finish(AutoPlayOutcome.Stuck, $"every piece looks placed but the level did not end; {Progress()}");
+            Hover(HoldPosition());
+            return;
+        }
+        var next = open.OrderBy(p => ShapeMode ? TargetOf(p).Y : 0f)
+                       .ThenBy(p => attempts.GetValueOrDefault(p))
+                       .ThenBy(p => MathF.Abs(p.Transform.Position.X - DronePosition.X)).First();
+        if (attempts.GetValueOrDefault(next) >= MaxAttemptsPerPiece)
+        {
+            Finish(AutoPlayOutcome.Stuck, $"gave up on {next.Name} after {MaxAttemptsPerPiece} attempts; {Progress()}");
+            return;
+        }
+        // A piece with another lying on it is freed first.
+        var cover = CoveringPiece(next);
+        settingAside = cover != null;
+        task = cover ?? next;
+        taskTarget = settingAside ? AsidePosition(task) : TargetOf(task);
+        SetPhase(Phase.Approach);
+    }
+
+    /// <summary>Where the piece's position must end up: its marker, or the top of the emptiest goal surface.</summary>
+    private Vector3 TargetOf(Pickable piece)
+    {
+        if (ShapeMode && gm!.objectsInShape!.TryGetValue(piece.Name, out var marker)) return marker.Transform.Position;
+        var goals = SceneObject.FindWithTag(Pickable.GoalTag)
+            .Select(g => g.GetComponent<Collider>()).Where(c => c != null && c.Enabled && !c.IsTrigger).ToList();
+        if (goals.Count == 0) return piece.Transform.Position;
+        var half = HalfHeight(piece);
+        Vector3 best = default;
+        float bestTop = float.MaxValue;
+        foreach (var g in goals)
+        {
+            var b = g!.Bounds;
+            float top = b.Max.Y;
+            foreach (var other in gm!.pickables)
+            {
+                if (other == piece || !other.IsAlive()) continue;
+                var ob = BoundsOf(other);
+                if (ob.Center.X > b.Min.X && ob.Center.X < b.Max.X && ob.Max.Y > top - 0.05f && ob.Min.Y < top + 3f) top = MathF.Max(top, ob.Max.Y);
+            }
+            if (top < bestTop)
+            {
+                bestTop = top;
+                best = new Vector3(b.Center.X, top + half + 0.04f, piece.Transform.Position.Z);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Placing tolerance of the piece (world units).</summary>
+    private float Threshold(Pickable piece) =>
+        ShapeMode ? (gm!.CheckPickableDistance ? piece.distanceToAutoPlaceShape : gm.distanceThreshold) : 0.3f;
+
+    /// <summary>Another loose piece resting on top of this one.</summary>
+    private Pickable? CoveringPiece(Pickable piece)
+    {
+        var b = BoundsOf(piece);
+        foreach (var other in gm!.pickables)
+        {
+            if (other == piece || !other.IsAlive() || other.IsSnapped) continue;
+            var o = BoundsOf(other);
+            bool overlapsX = o.Min.X < b.Max.X - 0.05f && o.Max.X > b.Min.X + 0.05f;
+            if (overlapsX && o.Min.Y > b.Center.Y && o.Min.Y < b.Max.Y + 0.3f) return CoveringPiece(other) ?? other;
+        }
+        return null;
+    }
+
+    /// <summary>A free spot on the ground, clear of pieces and markers, nearest to where the piece is.</summary>
+    private Vector3 AsidePosition(Pickable piece)
+    {
+        var b = BoundsOf(piece);
+        float halfW = b.Extents.X, half = b.Extents.Y;
+        var blocked = new List<(float min, float max)>();
+        foreach (var other in gm!.pickables)
+            if (other != piece && other.IsAlive()) { var o = BoundsOf(other); blocked.Add((o.Min.X, o.Max.X)); }
+        if (gm.objectsInShape != null)
+            foreach (var m in gm.shapesToMatch.SelectMany(s => s.Transform.Children))
+                blocked.Add((m.Position.X - 1f, m.Position.X + 1f));
+        var bounds = PlayBounds();
+        float best = piece.Transform.Position.X, bestCost = float.MaxValue;
+        for (float x = bounds.Min.X + halfW + 0.3f; x <= bounds.Max.X - halfW - 0.3f; x += 0.1f)
+        {
+            if (blocked.Any(r => x + halfW + 0.25f > r.min && x - halfW - 0.25f < r.max)) continue;
+            float cost = MathF.Abs(x - b.Center.X);
+            if (cost < bestCost) { bestCost = cost; best = x; }
+        }
+        float ground = GroundBelow(new Vector3(best, b.Max.Y + 2f, b.Center.Z));
+        return new Vector3(best, ground + half + 0.05f, piece.Transform.Position.Z) - (b.Center - piece.Transform.Position) with { X = 0, Z = 0 };
+    }
+
+    private float GroundBelow(Vector3 from)
+    {
+        int mask = Physics.AllLayers & ~(1 << Layers.NameToLayer(Pickable.PickableLayerName));
+        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, 50f, mask).OrderBy(h => h.Distance))
+            if (hit.Collider != null && !hit.Collider.IsTrigger) return hit.Point.Y;
+        return 0f;
+    }
+
+    /// <summary>World box around the piece's solid colliders.</summary>
+    private static Bounds BoundsOf(Pickable piece)
+    {
+        Bounds? all = null;
+        foreach (var c in piece.colliders)
+        {
+            if (!c.IsAlive() || c.IsTrigger) continue;
+            var b = c.Bounds;
+            if (all is Bounds a) { a.Encapsulate(b); all = a; } else all = b;
+        }
+        return all ?? new Bounds(piece.Transform.Position, Vector3.One * 0.5f);
+    }
+
+    private static float HalfHeight(Pickable piece) => BoundsOf(piece).Extents.Y;
+
+    /// <summary>The box the drone may fly in (the level's movement bounds), or a generous default.</summary>
+    private static Bounds PlayBounds()
+    {
+        var mb = SceneObject.FindFirst<MovementBounds>();
+        var c = mb?.bounds ?? mb?.GetComponent<Collider>();
+        return c != null ? c.Bounds : new Bounds(new Vector3(0, 5, 0), new Vector3(10, 10, 4));
+    }
+
+    /// <summary>The highest top of anything the load could hit: pieces, markers and static scenery below the drone.</summary>
+    private float HighestObstacle(Pickable? except)
+    {
+        float top = 0f;
+        foreach (var p in gm!.pickables)
+            if (p != except && p.IsAlive()) top = MathF.Max(top, BoundsOf(p).Max.Y);
+        if (gm.objectsInShape != null)
+            foreach (var m in gm.objectsInShape.Values)
+            {
+                var ghost = m.Transform.Find("model");
+                float h = ghost != null ? ghost.LossyScale.Y * 0.5f : 0.5f;
+                top = MathF.Max(top, m.Transform.Position.Y + h);
+            }
+        foreach (var c in SceneObject.FindAll<Collider>())
+        {
+            if (!c.Enabled || c.IsTrigger || c.AttachedRigidBody != null) continue;
+            var b = c.Bounds;
+            if (b.Size.X > 8f) continue; // the ground itself
+            top = MathF.Max(top, b.Max.Y);
+        }
+        return top;
+    }
+}
