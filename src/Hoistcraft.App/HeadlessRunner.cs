@@ -13,6 +13,7 @@ public static class HeadlessRunner
         var engine = new Engine.Engine();
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
+        if (options.Autoplay) return Autoplay(engine, options);
         if (options.Scene != null) engine.LoadSceneNow(options.Scene);
         else GameEntry.Boot(engine, options.Level);
         int frames = options.Frames ?? 600;
@@ -24,5 +25,15 @@ public static class HeadlessRunner
             return 1;
         }
         return 0;
+    }
+
+    private static int Autoplay(Engine.Engine engine, LaunchOptions options)
+    {
+        var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level);
+        engine.Shutdown();
+        var line = $"Autoplay {bot.Outcome}: {bot.Report}";
+        if (bot.Outcome == Hoistcraft.Debug.AutoPlayOutcome.Won) Console.WriteLine(line);
+        else Console.Error.WriteLine(line);
+        return Hoistcraft.Debug.AutoPlaySession.ExitCode(bot.Outcome);
     }
 }

@@ -9,6 +9,7 @@ public sealed class LaunchOptions
     public bool Development;
     public bool Validate;
     public bool Autoplay;
+    public bool AutoplayHold;
     public int? Frames;
     public int? Level;
     public string? DataDir;
@@ -26,7 +27,8 @@ public sealed class LaunchOptions
           --frames N          run N frames, then exit
           --level N           (development) store N as the current level before boot
           --scene NAME        (development) load scene NAME instead of the boot flow
-          --autoplay          let the scripted player play the level
+          --autoplay          let the scripted player play the level (headless: exit 0 when won)
+          --autoplay-hold     (with --autoplay) stop once a piece is held and keep holding it
           --screenshot PATH   write a PNG of the last frame (with --frames)
           --window WxH        window size in pixels
           --validate          load every scene and template and report problems
@@ -52,6 +54,7 @@ public sealed class LaunchOptions
                 case "--dev": o.Development = true; break;
                 case "--validate": o.Validate = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay-hold": o.Autoplay = o.AutoplayHold = true; break;
                 case "--frames": o.Frames = NextInt(); break;
                 case "--level": o.Level = NextInt(); break;
                 case "--data-dir": o.DataDir = Next(); break;

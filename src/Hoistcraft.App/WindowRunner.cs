@@ -44,6 +44,8 @@ public static class WindowRunner
                 Log.Warning("--scene is a development option; ignored (add --dev).");
             if (options.Scene != null && options.Development) engine.LoadSceneNow(options.Scene);
             else GameEntry.Boot(engine, options.Level);
+            if (options.Autoplay && !options.Development) Log.Warning("--autoplay in the window is a development option; ignored (add --dev).");
+            else if (options.Autoplay) Hoistcraft.Debug.AutoPlayer.Attach().stopWhenHolding = options.AutoplayHold;
         });
         engine.Shutdown();
         if (engine.Errors.Count > 0)

@@ -76,6 +76,9 @@ public sealed partial class AutoPlayer : Component
         settledFor = 0f;
     }
 
+    /// <summary>Ends the attempt from outside (the host gave up on it).</summary>
+    public void Abandon(string why) => Finish(why.Contains("never started") ? AutoPlayOutcome.TimedOut : AutoPlayOutcome.Stuck, why);
+
     private void Finish(AutoPlayOutcome outcome, string report)
     {
         if (Outcome != AutoPlayOutcome.Playing) return;
