@@ -1,0 +1,63 @@
+using System.Numerics;
+using Hoistcraft.Debug;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Gameplay;
+
+namespace Hoistcraft.Tests.debug;
+
+/// <summary>The shipped World 1 levels played to the end by the scripted player, through pointer input only.</summary>
+public sealed class AutoPlayTests
+{
+    private sealed record Played(AutoPlayer Bot, bool WinPopupOpen, int StoredLevel, bool WinCalled, string Log, Vector3[] Pieces);
+
+    /// <summary>Boots into <paramref name="level"/> with only the named variant, plays it and records how it ended.</summary>
+    private static Played Play(int level, string variant)
+    {
+        using var host = new HeadlessHost();
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
+        Assert.True(GameEntry.Boot(host.Engine));
+        var config = GameConfigFiles.LoadVariant(variant);
+        Assert.NotNull(config);
+        host.FindComponent<ManagerInitializer>()!.gameConfigs = [config!];
+        var bot = AutoPlayer.Attach();
+        bool popup = false, won = false;
+        Vector3[] pieces = [];
+        bot.Finished += _ =>
+        {
+            var gm = GameplayManager.Instance;
+            won = gm != null && gm.isWinCalled;
+            popup = UIService.Instance?.CurrentActivePopup is Hoistcraft.Meta.WinPopup;
+            pieces = gm?.pickables.OrderBy(p => p.Name).Select(p => p.Transform.Position).ToArray() ?? [];
+        };
+        host.StepUntil(() => bot.Outcome != AutoPlayOutcome.Playing, 150f);
+        Assert.Empty(host.Engine.Errors);
+        return new Played(bot, popup, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1), won,
+            string.Join("\n", host.LogLines.Where(l => l.Contains("Autoplay") || l.Contains("rror"))), pieces);
+    }
+
+    [Theory]
+    [InlineData(1, "Test_A_false")]            // finger up grabs, the next finger up releases
+    [InlineData(2, "Test_A_false")]
+    [InlineData(5, "Test_A_false")]
+    public void EachWorldOneLevelIsWonThroughPointerInput(int level, string variant)
+    {
+        var played = Play(level, variant);
+        Assert.True(played.Bot.Outcome == AutoPlayOutcome.Won, $"Level_1_{level} ({variant}): {played.Bot.Outcome} — {played.Bot.Report}\n{played.Log}");
+        Assert.True(played.WinCalled);
+        Assert.True(played.WinPopupOpen, "the win popup did not open");
+        Assert.Equal(level + 1, played.StoredLevel);
+        Assert.True(played.Bot.Grabs >= 2);
+    }
+
+    [Fact]
+    public void TheSameScriptedLevelPlaysOutTheSameWayTwice()
+    {
+        var first = Play(2, "Test_A_false");
+        var second = Play(2, "Test_A_false");
+        Assert.Equal(AutoPlayOutcome.Won, first.Bot.Outcome);
+        Assert.Equal(first.Bot.PlayedSeconds, second.Bot.PlayedSeconds);
+        Assert.Equal(first.Bot.Grabs, second.Bot.Grabs);
+        Assert.Equal(first.Pieces, second.Pieces);
+    }
+}
