@@ -95,7 +95,7 @@ public sealed class Rope : Component, IPhysicsLink
 
     /// <summary>True when either end is on the given object (a rope "attached to" the drone).</summary>
     public bool IsAttachedTo(SceneObject obj) =>
-        (StartBody ?? SceneObject.GetComponent<RigidBody>())?.SceneObject == obj || EndBody?.SceneObject == obj || (StartBody == null && SceneObject == obj);
+        Start?.SceneObject == obj || EndBody?.SceneObject == obj || (StartBody == null && SceneObject == obj);
 
     protected override void OnEnable()
     {
@@ -114,17 +114,26 @@ public sealed class Rope : Component, IPhysicsLink
 
     protected override void OnLateUpdate() => UpdateDrawnPoints();
 
-    private RigidBody? Start => StartBody ?? SceneObject.GetComponent<RigidBody>();
+    /// <summary>The body the start moves with: <see cref="StartBody"/>, or the nearest one on this object or a parent.</summary>
+    private RigidBody? Start => StartBody ?? SceneObject.GetComponentInParent<RigidBody>();
 
     private static Vector3 Scaled(Transform t, Vector3 local) => local * t.LossyScale;
 
-    /// <summary>World start point, from the physics pose or from the drawn transforms.</summary>
+    /// <summary>
+    /// World start point, from the physics pose or from the drawn transforms. <see cref="StartAnchor"/> is in
+    /// <see cref="StartBody"/>'s local space when that is set, else in this object's.
+    /// </summary>
     private Vector3 StartPoint(bool drawn)
     {
+        if (StartBody != null)
+            return drawn ? StartBody.Transform.TransformPoint(StartAnchor)
+                         : StartBody.Position + Vector3.Transform(Scaled(StartBody.Transform, StartAnchor), StartBody.Rotation);
+        var world = Transform.TransformPoint(StartAnchor);
         var rb = Start;
-        if (rb != null && !drawn) return rb.Position + Vector3.Transform(Scaled(rb.Transform, StartAnchor), rb.Rotation);
-        var t = rb?.Transform ?? Transform;
-        return t.TransformPoint(StartAnchor);
+        if (drawn || rb == null) return world;
+        // Carried by a parent body: the same point on that body's simulated pose.
+        var local = rb.Transform.InverseTransformPoint(world);
+        return rb.Position + Vector3.Transform(Scaled(rb.Transform, local), rb.Rotation);
     }
 
     private Vector3 EndPoint(bool drawn)
@@ -152,9 +161,18 @@ public sealed class Rope : Component, IPhysicsLink
 
     void IPhysicsLink.PrepareStep(float dt)
     {
-        if (!needsBuild) return;
-        Teardown();
-        Build();
+        if (needsBuild)
+        {
+            Teardown();
+            Build();
+            return;
+        }
+        // Hung from a point that is not on a body: follow it when code moves it.
+        if (limit != null && startRecord == null && limit.IsValid)
+        {
+            var a = StartPoint(drawn: false).ToJ();
+            if ((a - limit.Anchor1).LengthSquared() > 1e-12f) { limit.Anchor1 = a; Wake(); }
+        }
     }
 
     private void Build()

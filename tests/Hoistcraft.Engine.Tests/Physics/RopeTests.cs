@@ -140,3 +140,41 @@ public sealed class SleepingLinkTests : PhysicsFixture
         Assert.InRange(piece.Position.X, 3.95f, 4.05f);
     }
 }
+
+public sealed class RopeStartTests : PhysicsFixture
+{
+    [Fact]
+    public void RopeOnAChildOfTheDroneOrOnAMovedPointFollowsIt()
+    {
+        var drone = Box(new Vector3(0, 5, 0), new Vector3(0.6f, 0.2f, 0.6f), name: "Drone");
+        drone.IsKinematic = true;
+        var mount = new SceneObject("HoseMount");
+        mount.Transform.SetParent(drone.Transform, false);
+        mount.Transform.LocalPosition = new Vector3(0.2f, -0.1f, 0);
+        var nozzle = Box(new Vector3(0.2f, 4f, 0), new Vector3(0.2f, 0.2f, 0.2f), name: "Nozzle");
+        nozzle.Drag = 2f;
+        var hose = mount.AddComponent<RopeComponent>();
+        hose.EndBody = nozzle;
+        Assert.True(hose.IsAttachedTo(drone.SceneObject));
+
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(4, 5, 0);
+        var weight = Box(new Vector3(4, 4, 0), new Vector3(0.2f, 0.2f, 0.2f), name: "Weight");
+        weight.Drag = 2f;
+        var line = post.AddComponent<RopeComponent>();
+        line.EndBody = weight;
+
+        Seconds(1f);
+        for (int i = 0; i < 50; i++)
+        {
+            drone.MovePosition(drone.Position + new Vector3(0.04f, 0, 0));
+            post.Transform.Position += new Vector3(0.04f, 0, 0);
+            Steps(1);
+        }
+        Seconds(4f);
+        Assert.InRange(nozzle.Position.X - 2.2f, -0.15f, 0.15f);
+        Assert.InRange(weight.Position.X - 6f, -0.15f, 0.15f);
+        Assert.True(hose.CurrentDistance <= hose.Length * 1.03f);
+        Assert.True(Vector3.Distance(hose.Points[0], mount.Transform.Position) < 1e-3f);
+    }
+}
