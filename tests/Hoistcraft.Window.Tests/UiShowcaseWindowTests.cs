@@ -61,5 +61,12 @@ public sealed class UiShowcaseWindowTests
         Assert.True(app.WaitForLog("UiShowcase: page 2"), "the page did not turn\n" + app.LogText);
 
         Assert.DoesNotContain("clicked Page", app.LogText);
+
+        // Real typing into the numeric field: backspaces, digits, a rejected letter, enter.
+        WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
+        WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace");
+        WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
+        WindowApp.XDoTool("key", "Return");
+        Assert.True(app.WaitForLog("UiShowcase: clicked Speed 7.25"), "typed text did not arrive\n" + app.LogText);
     }
 }
