@@ -24,6 +24,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Triangles drawn in the last frame (for the development overlay).</summary>
     public int LastTriangles { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Renderers skipped in the last frame because they were outside the view.</summary>
+    public int LastCulled { get; private set; }
+    private Frustum frustum;
     /// <summary>Milliseconds of the last frame spent submitting meshes, effects (shadows, outlines, particles) and sprites/texts.</summary>
     public (double Meshes, double Effects, double Overlay) LastSections { get; private set; }
 
@@ -52,7 +55,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         frame++;
-        LastTriangles = 0; LastDrawCalls = 0;
+        LastTriangles = 0; LastDrawCalls = 0; LastCulled = 0;
         var reg = RenderRegistry.Current;
         var cam = Camera.Main;
         var clear = cam?.ClearMode == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.SkyBottomColor;
@@ -71,6 +74,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(ToRaylib(view));
         SetSceneUniforms(camPos);
+        frustum = Frustum.FromViewProjection(view * proj);
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Opaque meshes; see-through ones are collected and drawn back to front after shadows.
@@ -78,6 +82,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var r in reg.MeshRenderers)
         {
             if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var (bmin, bmax) = r.WorldBounds;
+            if (!frustum.Intersects(bmin, bmax)) { LastCulled++; continue; }
             var mat = r.SharedMaterial ?? Material.Default;
             if (r.Transparent || mat.Color.A < 0.999f)
             {

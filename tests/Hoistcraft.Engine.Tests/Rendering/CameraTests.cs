@@ -75,3 +75,25 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(25f, RenderSettings.FogStartDistance);
     }
 }
+
+public sealed class FrustumTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]        // straight ahead
+    [InlineData(0f, 0f, -20f, false)]     // behind the camera
+    [InlineData(40f, 0f, 0f, false)]      // far to the right
+    [InlineData(0f, 0f, 2000f, false)]    // beyond the far clip
+    [InlineData(4.5f, 0f, 0f, true)]      // partly in view at the edge
+    public void BoxesOutsideTheViewAreRejected(float x, float y, float z, bool visible)
+    {
+        var o = new SceneObject("Cam");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var cam = o.AddComponent<Camera>();
+        var f = Frustum.FromViewProjection(cam.ViewMatrix * cam.ProjectionMatrix(cam.Aspect));
+        var c = new Vector3(x, y, z);
+        Assert.Equal(visible, f.Intersects(c - Vector3.One, c + Vector3.One));
+    }
+}
