@@ -162,8 +162,8 @@ public sealed class RaylibWindowHost
     {
         var t = LastTimings;
         string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris  {renderer.LastCulled} culled\nmeshes {renderer.LastSections.Meshes:0.00}  fx {renderer.LastSections.Effects:0.00}  sprites {renderer.LastSections.Overlay:0.00}";
-        // Below the HUD's top row, out of the way of the play area's lower half.
-        int y = (int)(Screen.Height * 0.12f);
+        // Bottom left, above the banner strip, clear of the HUD along the top.
+        int y = Math.Max(6, Screen.Height - 190);
         RL.Raylib.DrawRectangle(6, y, 330, 82, new RL.Color(0, 0, 0, 90));
         RL.Raylib.DrawText(text, 12, y + 4, 16, new RL.Color(255, 255, 255, 230));
         _ = dt;
