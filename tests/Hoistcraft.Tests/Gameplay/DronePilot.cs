@@ -10,26 +10,29 @@ namespace Hoistcraft.Tests.Gameplay;
 /// </summary>
 public sealed class DronePilot
 {
-    private readonly LevelFixture f;
+    private readonly HeadlessHost host;
     private readonly Vector2 home;
     private bool down;
     public static bool Trace;
 
-    public DronePilot(LevelFixture fixture)
+    public DronePilot(LevelFixture fixture) : this(fixture.Host) { }
+
+    /// <summary>A pilot for whatever level the host is playing (a shipped scene file, say).</summary>
+    public DronePilot(HeadlessHost host)
     {
-        f = fixture;
+        this.host = host;
         home = new Vector2(Screen.Width / 2f, Screen.Height * 0.7f);
     }
 
-    private Player Player => f.Manager.player!;
+    private Player Player => GameplayManager.Instance!.player!;
     private Vector3 Claw => Player.grappleTransform!.Position;
 
     /// <summary>Holds the finger down at its home point (a tap event for the game).</summary>
     public void Press()
     {
         if (down) return;
-        f.Host.PointerDown(home.X, home.Y);
-        f.Host.Step();
+        host.PointerDown(home.X, home.Y);
+        host.Step();
         down = true;
     }
 
@@ -47,8 +50,8 @@ public sealed class DronePilot
     public void Lift()
     {
         if (!down) return;
-        f.Host.PointerUp(home.X, home.Y);
-        f.Host.Step();
+        host.PointerUp(home.X, home.Y);
+        host.Step();
         down = false;
     }
 
@@ -83,11 +86,11 @@ public sealed class DronePilot
                 var dv = vd * 0.4f + (vd - rb.Velocity) * 0.3f;
                 offset = new Vector2(dv.X, -dv.Y) / Player.joystickRadius;
             }
-            f.Host.PointerMove(home.X + offset.X, home.Y + offset.Y);
-            f.Host.Step();
+            host.PointerMove(home.X + offset.X, home.Y + offset.Y);
+            host.Step();
             if (Trace && i % 20 == 0) Console.WriteLine($"PILOT t{i} target {clawTarget} claw {Claw} drone {rb.Position} v {rb.Velocity} off {offset} held {Player.lastPickableHighlighted?.Transform.Position} joint {Player.lastPickableHighlighted?.GetComponent<Hoistcraft.Engine.Physics.ConfigurableJoint>() != null}");
             // Still means the drone has stopped and the claw has stopped swinging under it.
-            float clawSpeed = (Claw - lastClaw).Length() / f.Host.FrameDelta;
+            float clawSpeed = (Claw - lastClaw).Length() / host.FrameDelta;
             lastClaw = Claw;
             still = near && Player.rigidBody!.Velocity.Length() < stillSpeed && clawSpeed < stillSpeed ? still + 1 : 0;
             if (still >= 20) return true;

@@ -132,4 +132,79 @@ public sealed class WorldOneSceneTests : IDisposable
         Assert.True(host.StepUntil(() => manager.isWinCalled, 3f), $"not won; on goal: {string.Join(", ", crates.Select(c => $"{c.Name}={c.isOnGoal}"))}");
         Assert.False(crates[2].isRoot);
     }
+
+    /// <summary>Grabs <paramref name="piece"/> with a finger-up and sets it down at <paramref name="goal"/> with the next.</summary>
+    private bool Carry(DronePilot pilot, Pickable piece, Vector3 goal, Func<bool>? releaseWhen = null)
+    {
+        var player = GameplayManager.Instance!.player!;
+        float half = piece.GetComponent<BoxCollider>()!.Bounds.Extents.Y;   // a piece lying on its side is low
+        if (!pilot.DescendTo(DronePilot.Above(piece, half))) return false;
+        pilot.Lift();                                              // finger up grabs
+        if (!host.StepUntil(() => player.grapple!.IsClosed && player.lastPickableHighlighted == piece, 1.5f)) return false;
+        // Up and clear of what is already built before crossing over to the goal.
+        float clear = MathF.Max(goal.Y, 2.5f) + 2.5f - piece.Transform.Position.Y;
+        if (!pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(0, clear, 0), 0.3f, stillSpeed: 0.3f, load: () => piece.Transform.Position)) return false;
+        if (!pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(goal.X - piece.Transform.Position.X, 0, 0), 0.3f, stillSpeed: 0.3f, load: () => piece.Transform.Position)) return false;
+        if (releaseWhen == null) { if (!pilot.BringPieceOver(piece, goal)) return false; }
+        else if (!pilot.FlyClawTo(player.grappleTransform!.Position + (goal - piece.Transform.Position), 0.1f, 16f, stillSpeed: 0.3f,
+                     until: releaseWhen, load: () => piece.Transform.Position) || !releaseWhen()) return false;
+        pilot.Press();
+        pilot.Lift();                                              // the next finger up lets go
+        pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(0, 1.5f, 0), 0.4f, 3f, stillSpeed: 5f);
+        return host.StepUntil(() => piece.IsSnapped || piece.isOnGoal, 3f);
+    }
+
+    /// <summary>Holds the piece over the middle of the marker's run and lets go as the marker passes below.</summary>
+    private bool CarryOntoMoving(DronePilot pilot, Pickable piece, SceneObject marker)
+    {
+        var motion = marker.GetComponent<Levels.PingPongMotion>()!;
+        var start = marker.Transform.Parent!.TransformPoint(motion.Origin);
+        var middle = start + motion.offset / 2f + new Vector3(0, 0.5f, 0);
+        // Within its reach the marker already pulls the held piece onto the cart; letting go then places it.
+        return Carry(pilot, piece, middle, () => GameplayManager.Instance!.pickablesInGoal.Contains(piece));
+    }
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    public void APlayerWinsTheShapeLevelsByPointerAlone(int level)
+    {
+        BootInto(level);
+        StartLevel();
+        var manager = GameplayManager.Instance!;
+        var pilot = new DronePilot(host);
+        while (!manager.isWinCalled)
+        {
+            int stage = manager.currentStage;
+            // Lower markers first, so stacked pieces have something to stand on.
+            foreach (var piece in manager.currentStagePickables.OrderBy(p => manager.objectsInShape![p.Name].Transform.Position.Y).ToList())
+            {
+                var marker = manager.objectsInShape![piece.Name];
+                bool moving = manager.followShapes.Contains(piece.Name);
+                Assert.True(moving ? CarryOntoMoving(pilot, piece, marker) : Carry(pilot, piece, marker.Transform.Position),
+                    $"Level_1_{level}: {piece.Name} at {piece.Transform.Position}, marker {marker.Transform.Position}, claw {manager.player!.grappleTransform!.Position}");
+            }
+            Assert.True(host.StepUntil(() => manager.currentStage > stage || manager.isWinCalled, 8f), $"stage {stage} did not complete");
+        }
+        Assert.Equal(level + 1, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+        Assert.Empty(host.Engine.Errors);
+    }
+
+    [Fact]
+    public void APlayerStacksTheCratesOntoThePalletsByPointerAlone()
+    {
+        BootInto(5);
+        StartLevel();
+        var manager = GameplayManager.Instance!;
+        var pilot = new DronePilot(host);
+        var crates = manager.pickables.OrderBy(p => p.Name).ToList();
+        var pallets = SceneObject.FindWithTag("Goal").OrderBy(g => g.Transform.Position.X).ToList();
+        Vector3 OnTop(SceneObject pallet) => pallet.Transform.Position + new Vector3(0, 0.15f + 0.45f, 0);
+
+        Assert.True(Carry(pilot, crates[0], OnTop(pallets[0])), $"{crates[0].Name} at {crates[0].Transform.Position}");
+        Assert.True(Carry(pilot, crates[1], OnTop(pallets[1])), $"{crates[1].Name} at {crates[1].Transform.Position}");
+        Assert.False(manager.isWinCalled);
+        Assert.True(Carry(pilot, crates[2], crates[0].Transform.Position + new Vector3(0, 0.9f, 0)), $"{crates[2].Name} at {crates[2].Transform.Position}");
+        Assert.True(host.StepUntil(() => manager.isWinCalled, 3f));
+        Assert.Equal(6, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+    }
 }

@@ -20,6 +20,9 @@ public class PingPongMotion : Component
     private Vector3 origin;
     private float travelled;
 
+    /// <summary>The local position the run starts from.</summary>
+    public Vector3 Origin => origin;
+
     protected override void OnCreate()
     {
         origin = Transform.LocalPosition;
