@@ -37,6 +37,8 @@ internal sealed class BodyRecord
     public float MinExtent = float.MaxValue;
     public bool CcdOn;
     public bool Built;
+    /// <summary>Waiting in the world's rebuild list.</summary>
+    public bool Queued;
     public bool Removed;
     public bool SleepRequested;
     public int Depth;

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new LayerFilter(this);
+        Layers.EnsureLoaded();
         Engine.Quitting += Dispose;
     }
 
@@ -245,7 +246,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     internal void NoteDirty(BodyRecord rec)
     {
-        if (!dirty.Contains(rec)) dirty.Add(rec);
+        if (rec.Queued) return;
+        rec.Queued = true;
+        dirty.Add(rec);
     }
 
     internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
@@ -267,6 +270,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         for (int i = 0; i < dirty.Count; i++)
         {
             var rec = dirty[i];
+            rec.Queued = false;
             if (rec.Removed || !rec.ShapesDirty) continue;
             bool first = !rec.Built;
             rec.RebuildShapes();
