@@ -76,7 +76,7 @@ public sealed class ColorPicker : Component, IPointerDownHandler, IDragHandler, 
 
     protected override void OnCreate()
     {
-        var rt = RectTransform.Of(SceneObject);
+        RectTransform.Of(SceneObject);
         if (SaturationValueArea == null)
         {
             var sv = UiFactory.Rect("SaturationValue", this, Vector2.Zero);
@@ -106,7 +106,6 @@ public sealed class ColorPicker : Component, IPointerDownHandler, IDragHandler, 
             Swatch.RectTransform.AnchorMin = Vector2.Zero; Swatch.RectTransform.AnchorMax = new Vector2(1, 0.12f);
             Swatch.RaycastTarget = false;
         }
-        _ = rt;
         Refresh();
     }
 

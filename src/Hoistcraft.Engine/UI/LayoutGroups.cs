@@ -74,6 +74,7 @@ public static class LayoutUtility
             if (axis == 0) return text.PreferredWidth;
             return text.PreferredHeightAt(width ?? rt.Width);
         }
+        // A size fitter on a plain element keeps its size; a layout group asks for the natural one.
         if (fitting) return axis == 0 ? rt.Width : rt.Height;
         var natural = rt.NaturalSize;
         return axis == 0 ? natural.X : natural.Y;
