@@ -25,6 +25,15 @@ public class PickUpReleaseButtonGroup : Component
 
     [NonCloned] private Player? player;
 
+    protected override void OnCreate()
+    {
+        // The button's motions come with it unless the scene gives its own.
+        if (buttonAnimator != null && buttonAnimator.Controller == null && string.IsNullOrEmpty(buttonAnimator.Preset))
+            buttonAnimator.Controller = PickUpReleaseButtonAnimations.Button(buttonAnimator.Transform.LocalScale);
+        if (rawImageAnimator != null && rawImageAnimator.Controller == null && string.IsNullOrEmpty(rawImageAnimator.Preset))
+            rawImageAnimator.Controller = PickUpReleaseButtonAnimations.Picture(rawImageAnimator.Transform.LocalScale);
+    }
+
     protected override void OnStart()
     {
         if (GameplayConfig.TestA != GrappleStrategyType.A2) return;

@@ -16,6 +16,7 @@ public sealed class GrabStrategyTests
                 var piece = l.Piece("Cube", new Vector3(0, 0.5f, 0));
                 if (snapped) piece.GetComponent<Hoistcraft.Engine.Physics.RigidBody>()!.IsKinematic = true;
             }
+            else l.Piece("FarAway", new Vector3(20, 0.5f, 0));   // so the level is not won at once
             if (button) l.GrabButton();
         }, scheme, groupA);
 
@@ -95,19 +96,25 @@ public sealed class GrabStrategyTests
     {
         using var f = Hovering(RealGrappleStrategyType.Magnet_ButtonView, GrappleStrategyType.A2, button: true);
         var button = f.Host.FindComponent<PickUpReleaseButtonGroup>()!;
+        var animator = button.buttonAnimator!;
+        void Click() => f.Host.Tap(LevelBuilder.GrabButtonPoint.X, LevelBuilder.GrabButtonPoint.Y);
         Assert.False(button.visualButton!.ActiveSelf);
         f.Tap();
         Assert.True(button.visualButton.ActiveSelf);
         Assert.Null(Held(f));
 
-        button.OnClickInvoker();
+        Click();
         var piece = Held(f);
         Assert.NotNull(piece);
-        button.OnClickInvoker();   // within the closing time
+        f.Host.Step();
+        Assert.Equal("Grab", animator.CurrentStateName);
+        Click();   // within the closing time
         Assert.Same(piece, Held(f));
         f.Host.StepSeconds(0.5f);
-        button.OnClickInvoker();
+        Click();
         Assert.Null(Held(f));
+        f.Host.Step();
+        Assert.Equal("Release", animator.CurrentStateName);
 
         f.Manager.Win();
         Assert.False(button.visualButton.ActiveSelf);
@@ -146,7 +153,7 @@ public sealed class GrabStrategyTests
             using var f = Hovering(RealGrappleStrategyType.Magnet_ButtonView, groupA, withPiece: false, button: true);
             var said = Announcements(f);
             f.Tap();
-            f.Host.FindComponent<PickUpReleaseButtonGroup>()!.OnClickInvoker();
+            f.Host.Tap(LevelBuilder.GrabButtonPoint.X, LevelBuilder.GrabButtonPoint.Y);
             Assert.Equal(announced ? new[] { GrabState.FAIL } : [], said);
             Assert.Equal(announced ? 1 : 0, hud.MoveCloser);
         }

@@ -117,17 +117,15 @@ public sealed class LevelBuilder
         return player;
     }
 
-    /// <summary>The grab button of the button scheme, hidden until the level starts.</summary>
+    /// <summary>The grab button of the button scheme from its template, hidden until the level starts.</summary>
     public PickUpReleaseButtonGroup GrabButton()
     {
-        var o = new SceneObject("PickUpReleaseButtonGroup");
-        var visual = new SceneObject("Button");
-        visual.Transform.SetParent(o.Transform, false);
-        visual.SetActive(false);
-        var group = o.AddComponent<PickUpReleaseButtonGroup>();
-        group.visualButton = visual;
-        return group;
+        var template = Resources.LoadTemplate("UI/PickUpReleaseButtonGroup") ?? throw new InvalidOperationException("no grab button template");
+        return EngineObject.Instantiate(template).GetComponent<PickUpReleaseButtonGroup>()!;
     }
+
+    /// <summary>Screen point of the grab button's centre on a 540 × 960 screen.</summary>
+    public static readonly Vector2 GrabButtonPoint = new(270, 780);
 
     /// <summary>A static floor whose top is at <paramref name="top"/>.</summary>
     public SceneObject Floor(float top = 0f, string tag = "Ground")

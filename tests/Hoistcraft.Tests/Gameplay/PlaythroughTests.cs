@@ -18,6 +18,8 @@ public sealed class PlaythroughTests
             l.GrabButton();
         }, scheme, groupA);
 
+    private static void ClickButton(LevelFixture f) => f.Host.Tap(LevelBuilder.GrabButtonPoint.X, LevelBuilder.GrabButtonPoint.Y);
+
     [Theory]
     [InlineData(RealGrappleStrategyType.Control)]
     [InlineData(RealGrappleStrategyType.Magnet)]
@@ -39,7 +41,7 @@ public sealed class PlaythroughTests
         switch (scheme)
         {
             case RealGrappleStrategyType.Magnet: break;   // grabs by itself on arrival
-            case RealGrappleStrategyType.Magnet_ButtonView: button.OnClickInvoker(); break;
+            case RealGrappleStrategyType.Magnet_ButtonView: pilot.Lift(); ClickButton(f); break;
             default: pilot.Lift(); break;                 // finger up grabs
         }
         Assert.True(f.Host.StepUntil(() => player.grapple!.IsClosed, 1f));
@@ -48,7 +50,7 @@ public sealed class PlaythroughTests
         // Carry it: the piece comes along under the claw.
         Assert.True(pilot.BringPieceOver(piece, Goal), $"piece at {piece.Transform.Position}");
 
-        if (scheme == RealGrappleStrategyType.Magnet_ButtonView) button.OnClickInvoker();
+        if (scheme == RealGrappleStrategyType.Magnet_ButtonView) { pilot.Lift(); ClickButton(f); }
         else { pilot.Press(); pilot.Lift(); }
         Assert.Null(player.lastPickableHighlighted);
         Assert.False(piece.isGrabbed);
