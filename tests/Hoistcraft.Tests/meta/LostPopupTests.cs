@@ -39,6 +39,7 @@ public sealed class LostPopupTests
         bed.WaitForAds();
         var popup = bed.Lose();
         int cues = bed.LightCues;
+        bed.Seconds(0.8f);                                    // the panel has popped in
 
         bed.Press(bed.Host.Find("SkipButton")!);
         Assert.Equal(cues + 1, bed.LightCues);
