@@ -82,7 +82,7 @@ internal sealed class SpriteTextRenderer : IDisposable
         if (textures.TryGetValue(path, out var cached)) return cached;
         var full = Path.GetFullPath(Path.Combine(Application.AssetsPath, path));
         RL.Texture2D? tex = null;
-        if (full.StartsWith(Path.GetFullPath(Application.AssetsPath), StringComparison.Ordinal) && File.Exists(full))
+        if (Mesh.IsInside(full, Path.GetFullPath(Application.AssetsPath)) && File.Exists(full))
         {
             var t = RL.Raylib.LoadTexture(full);
             if (t.Id != 0) { RL.Raylib.SetTextureFilter(t, RL.TextureFilter.Bilinear); tex = t; }

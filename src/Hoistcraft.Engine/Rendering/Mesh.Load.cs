@@ -16,11 +16,13 @@ public sealed partial class Mesh
     /// </summary>
     public static Mesh? Load(string path)
     {
-        return loaded.GetOrAdd(path.Replace('\\', '/'), p =>
+        string p = path.Replace('\\', '/');
+        string root = Path.GetFullPath(Application.AssetsPath);
+        string full = Path.GetFullPath(Path.Combine(root, p));
+        // Keyed by the full path: another assets folder (tests, tools) must not see this one's models.
+        return loaded.GetOrAdd(full, _ =>
         {
-            string full = Path.GetFullPath(Path.Combine(Application.AssetsPath, p));
-            string root = Path.GetFullPath(Application.AssetsPath);
-            if (!full.StartsWith(root, StringComparison.Ordinal))
+            if (!IsInside(full, root))
             {
                 Log.Error($"Model path '{p}' leaves the assets folder; not loaded.");
                 return null;
@@ -29,7 +31,9 @@ public sealed partial class Mesh
             try
             {
                 if (!full.EndsWith(".obj", StringComparison.OrdinalIgnoreCase)) { Log.Error($"Model '{p}': only .obj files are read."); return null; }
-                return ParseObj(File.ReadAllText(full), Path.GetFileNameWithoutExtension(p), mtl => ReadSibling(full, mtl));
+                var mesh = ParseObj(File.ReadAllText(full), Path.GetFileNameWithoutExtension(p), mtl => ReadSibling(full, mtl));
+                LoadBlendShapes(mesh, full);
+                return mesh;
             }
             catch (Exception e) when (e is FormatException or IOException or InvalidOperationException or IndexOutOfRangeException)
             {
@@ -39,11 +43,45 @@ public sealed partial class Mesh
         });
     }
 
+    /// <summary>
+    /// Morph targets stored beside the model as "name@0.obj", "name@1.obj", ... (the same faces
+    /// with moved vertices); blend shape N is file N. A target whose layout differs is skipped with a log line.
+    /// </summary>
+    private static void LoadBlendShapes(Mesh mesh, string objPath)
+    {
+        var dir = Path.GetDirectoryName(objPath)!;
+        var stem = Path.GetFileNameWithoutExtension(objPath);
+        for (int i = 0; ; i++)
+        {
+            var file = Path.Combine(dir, $"{stem}@{i}.obj");
+            if (!File.Exists(file)) break;
+            Mesh target;
+            try { target = ParseObj(File.ReadAllText(file), $"{stem}@{i}"); }
+            catch (FormatException e) { Log.Error($"Blend shape {file} could not be read: {e.Message}"); break; }
+            if (target.VertexCount != mesh.VertexCount)
+            {
+                Log.Error($"Blend shape {file} has {target.VertexCount} face corners, the model {mesh.VertexCount}; skipped.");
+                break;
+            }
+            var dv = new Vector3[mesh.VertexCount];
+            var dn = new Vector3[mesh.VertexCount];
+            for (int k = 0; k < dv.Length; k++) { dv[k] = target.Vertices[k] - mesh.Vertices[k]; dn[k] = target.Normals[k] - mesh.Normals[k]; }
+            mesh.BlendShapes.Add(new BlendShape(i.ToString(CultureInfo.InvariantCulture), dv, dn));
+        }
+    }
+
+    /// <summary>True when <paramref name="path"/> (full) lies inside folder <paramref name="folder"/> (full).</summary>
+    public static bool IsInside(string path, string folder)
+    {
+        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(root, StringComparison.Ordinal);
+    }
+
     private static string? ReadSibling(string objPath, string name)
     {
         var dir = Path.GetDirectoryName(objPath)!;
         var path = Path.GetFullPath(Path.Combine(dir, name));
-        return path.StartsWith(dir, StringComparison.Ordinal) && File.Exists(path) ? File.ReadAllText(path) : null;
+        return IsInside(path, dir) && File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     /// <summary>Parses OBJ text; faces are fanned, vertices split per face corner, missing normals computed flat.</summary>

@@ -65,8 +65,9 @@ public sealed class MeshTests : IDisposable
     public void LoadRefusesPathsOutsideTheAssetsAndReportsMissingFiles()
     {
         Assert.Null(Mesh.Load("../../etc/passwd.obj"));
+        Assert.Null(Mesh.Load("../" + Path.GetFileName(Path.GetFullPath(Application.AssetsPath).TrimEnd('/')) + "-other/x.obj")); // a sibling folder sharing the name's start
         Assert.Null(Mesh.Load("models/none-such.obj"));
-        Assert.True(host.LogContains("leaves the assets folder"));
+        Assert.Equal(2, host.LogLines.Count(l => l.Contains("leaves the assets folder")));
         Assert.True(host.LogContains("not found"));
     }
 
@@ -109,5 +110,45 @@ public sealed class TubeBuilderTests
         }
         for (int i = 0; i < points.Count; i++)
             Assert.Equal(0.1f, Vector3.Distance(v[i * sides], points[i]), 4);
+    }
+}
+
+public sealed class ModelFileTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hoistcraft-models-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousAssets = Application.AssetsPath;
+
+    public ModelFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "models"));
+        Application.AssetsPath = folder;
+    }
+
+    public void Dispose()
+    {
+        Application.AssetsPath = previousAssets;
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    private void Write(string name, string text) => File.WriteAllText(Path.Combine(folder, "models", name), text);
+
+    [Fact]
+    public void SiblingFilesBecomeBlendShapesInOrder_AMismatchedOneIsSkipped()
+    {
+        Write("tri.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n");
+        Write("tri@0.obj", "v 0 0 0\nv 1 0 0\nv 0 2 0\nf 1 2 3\n");
+        Write("tri@1.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nv 1 1 0\nf 1 2 3\nf 2 4 3\n");
+        var m = Mesh.Load("models/tri.obj")!;
+        Assert.Single(m.BlendShapes);
+        Assert.Equal(new Vector3(0, 1, 0), m.BlendShapes[0].DeltaVertices[2]);
+        Assert.True(host.LogContains("tri@1.obj has 6 face corners"));
+        var r = new SceneObject("Pile").AddComponent<MeshRenderer>();
+        r.MeshName = "models/tri.obj";
+        r.SetBlendShapeWeight(0, 50);
+        r.SetBlendShapeWeight(1, 50); // no such shape: ignored
+        Assert.Equal(50f, r.GetBlendShapeWeight(0));
+        Assert.Equal(0f, r.GetBlendShapeWeight(1));
     }
 }
