@@ -1,4 +1,11 @@
+using System.Numerics;
+using Hoistcraft.Debug;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Engine.UI;
 using Hoistcraft.Meta;
+using Hoistcraft.Services;
+using Hoistcraft.Services.Analytics;
 
 namespace Hoistcraft.Tests.meta;
 
@@ -51,5 +58,38 @@ public sealed class LevelEndRoadTests
         var ads = bed.ProductEvents().Where(e => e.GetProperty("event").GetString() == "ad")
             .Select(e => e.GetProperty("action").GetString() + " " + e.GetProperty("adType").GetString()).ToArray();
         Assert.Equal(2, ads.Count(a => a == "reward_received rewarded_video"));
+    }
+
+    [Fact]
+    public void AShippedLevelWonByPointerInputLeadsThroughTheRewardToTheNextLevel()
+    {
+        using var host = new HeadlessHost();
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, 2);
+        Assert.True(GameEntry.Boot(host.Engine));
+        host.FindComponent<ManagerInitializer>()!.gameConfigs = [GameConfigFiles.LoadVariant("Test_A_false")!];
+        var bot = AutoPlayer.Attach();
+        Assert.True(host.StepUntil(() => bot.Outcome != AutoPlayOutcome.Playing, 150f));
+        Assert.Equal(AutoPlayOutcome.Won, bot.Outcome);
+        var popup = Assert.IsType<WinPopup>(UIService.Instance!.CurrentActivePopup);
+        var panel = popup.Dooberometer!.GetComponent<DooberometerHandler>()!;
+        // Over ten seconds of play: the interstitial check shows an ad, which the player closes once it allows.
+        Assert.True(host.StepUntil(() =>
+        {
+            var card = OutsideServices.Current.LocalAds!.Card;
+            if (card is { CanClose: true }) card.Close();
+            return panel.regularClaimButton!.ActiveSelf;
+        }, 15f));
+        host.StepSeconds(0.5f);
+
+        var r = RectTransform.Of(panel.regularClaimButton!).ScreenRect;
+        host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Assert.True(panel.disableTouch, "the get press did not reach the panel");
+        Assert.True(host.StepUntil(() => host.Engine.ActiveScene.Name == "Level_1_3" && UIService.Instance!.FadeAlpha == 0f, 5f));
+        Assert.Equal(50, CoinManager.Balance);
+        Assert.Equal("50", CoinManager.instance!.txtCoinsValue!.text);
+        Assert.Equal(3, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+        var lines = ((LocalProductAnalytics)OutsideServices.Current.ProductAnalytics).File.ReadLines();
+        Assert.Contains(lines, l => l.Contains("\"complete\"") && l.Contains("Level-0002"));
+        Assert.Empty(host.Engine.Errors);
     }
 }
