@@ -187,3 +187,37 @@ public sealed class GameplayManagerTests
         finally { Quillmoth.ADManager.adPlacementsDuringLevel = false; }
     }
 }
+
+public sealed class CameraIntroTests
+{
+    [Fact]
+    public void PortIntroFliesTheCameraThenStartsTheLevelAndShowsTheHint()
+    {
+        using var f = new LevelFixture(l =>
+        {
+            var cam = new SceneObject("Main Camera");
+            cam.Transform.Position = new Vector3(0, 2.5f, -14);
+            l.Manager.camera = cam.AddComponent<CameraFollow>();
+            l.Manager.tutorial = new SceneObject("Hint");
+            l.Manager.OnStartGame!.Calls.Clear();
+            l.Manager.OnStartGame.Calls.Add(new Hoistcraft.Engine.UI.PersistentCall { Target = l.Manager, Method = nameof(GameplayManager.StartIntroPort) });
+            l.Piece("Crate", new Vector3(-5, 3, 0));
+        });
+        var gm = f.Manager;
+        var cam = gm.camera!.Transform;
+        Assert.False(gm.tutorial!.ActiveSelf);
+        f.Tap();
+        f.Host.StepSeconds(2f);
+        Assert.False(gm.started);
+        Assert.InRange(cam.Position.X, 5.5f, 6.5f);   // 3 units a second towards x 12
+
+        Assert.True(f.Host.StepUntil(() => cam.Position.X == 12f, 2.5f));
+        Assert.False(gm.started);
+        Assert.True(f.Host.StepUntil(() => gm.started, 1.1f));
+        Assert.True(gm.tutorial.ActiveSelf);
+        Assert.Equal(1, StoredSettings.GetInt("TutorialShowed", 0));
+        f.Host.StepSeconds(3.1f);
+        Assert.False(gm.tutorial.ActiveSelf);
+        Assert.Equal(new Vector3(12, 2.5f, -14), cam.Position);
+    }
+}
