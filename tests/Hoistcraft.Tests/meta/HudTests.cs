@@ -175,4 +175,16 @@ public sealed class HudTests
         Assert.False(hud.settingsPanel.ActiveSelf);
         Assert.False(hud.shopBtn!.ActiveSelf);     // no shop page in this HUD: no button that would do nothing
     }
+
+    [Fact]
+    public void LevelLabelHidesWhileTheDebugMenuIsOpen()
+    {
+        var (host, hud) = HudScene();
+        using var _ = host;
+        var label = hud.levelLabelContainer!;
+        Hoistcraft.Gameplay.DebugMenuState.Report(true);
+        Assert.False(label.ActiveSelf);
+        Hoistcraft.Gameplay.DebugMenuState.Report(false);
+        Assert.True(label.ActiveSelf);
+    }
 }

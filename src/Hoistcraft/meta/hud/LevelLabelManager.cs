@@ -11,6 +11,7 @@ public sealed class LevelLabelManager : Component
     public Text? levelNumberText;
 
     [NonCloned] private LevelManager? levels;
+    [NonCloned] private bool subscribedDebug;
 
     protected override void OnCreate()
     {
@@ -21,10 +22,17 @@ public sealed class LevelLabelManager : Component
         levels.OnLevelEnd += OnLevelEnd;
     }
 
-    protected override void OnStart() => UpdateLevelNumberText();
+    protected override void OnStart()
+    {
+        Hoistcraft.Gameplay.DebugMenuState.OpenedChanged += ShowOrHideLabel;
+        subscribedDebug = true;
+        UpdateLevelNumberText();
+    }
 
     protected override void OnDestroy()
     {
+        if (subscribedDebug) Hoistcraft.Gameplay.DebugMenuState.OpenedChanged -= ShowOrHideLabel;
+        subscribedDebug = false;
         if (levels == null) return;
         levels.OnLevelChanged -= UpdateLevelNumberText;
         levels.OnLevelStart -= OnLevelStart;
