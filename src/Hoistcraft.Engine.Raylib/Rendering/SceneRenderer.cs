@@ -85,6 +85,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var (bmin, bmax) = r.WorldBounds;
             if (!frustum.Intersects(bmin, bmax)) { LastCulled++; continue; }
             var mat = r.SharedMaterial ?? Material.Default;
+            if (mat.GetVectorArray("_Positions") is { Length: > 0 } grains) { DrawGrains(mat, grains); continue; }
             if (r.Transparent || mat.Color.A < 0.999f)
             {
                 if (mat.Color.A > 0.001f) transparent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camForward)));
@@ -163,6 +164,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
         LastTriangles += gpu.Value.TriangleCount;
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// A material that draws a heap from an array of points ("_Positions": xyz, w unused; all-zero
+    /// entries are gone) is shown as touching soft spheres of radius "_Radius" (0.22 by default).
+    /// </summary>
+    private void DrawGrains(Material mat, System.Numerics.Vector4[] grains)
+    {
+        if (meshes.Get(Mesh.Sphere(10, 6)) is not { } sphere) return;
+        float radius = mat.HasProperty("_Radius") ? mat.GetFloat("_Radius") : 0.22f;
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+        SetVec3(locEmission, Rgb(mat.EmissionColor) * mat.EmissionIntensity);
+        var scale = Matrix4x4.CreateScale(radius * 2f);
+        foreach (var g in grains)
+        {
+            if (g == System.Numerics.Vector4.Zero) continue;
+            var p = new Vector3(g.X, g.Y, g.Z);
+            if (!frustum.Intersects(p - new Vector3(radius), p + new Vector3(radius))) continue;
+            RL.Raylib.DrawMesh(sphere, material, ToRaylib(scale * Matrix4x4.CreateTranslation(p)));
+            LastDrawCalls++;
+            LastTriangles += sphere.TriangleCount;
+        }
     }
 
     private void DrawOutlines(RenderRegistry reg)

@@ -69,6 +69,15 @@ public static class ShowcaseScene
             pe.Looping = true; pe.RateOverTime = 30; pe.BurstCount = 0; pe.StartLifetime = 1f; pe.Shape = EmitterShape.Cone;
             pe.StartColor = colors[i % colors.Length]; pe.EndColor = pe.StartColor.WithAlpha(0);
         }
+        // A heap drawn from a point array, as a dirt volume hands its grains to its material.
+        var heap = Add("Heap", "Box", new Color(0.72f, 0.55f, 0.4f), new Vector3(0, 0.5f, -9f), Vector3.One, shadow: false);
+        var grains = new List<System.Numerics.Vector4>();
+        for (int i = 0; i < 40; i++)
+        {
+            float a = i * 2.4f, r = 0.12f * MathF.Sqrt(i);
+            grains.Add(new System.Numerics.Vector4(MathF.Cos(a) * r, 0.25f + 0.3f * (1 - r), -9f + MathF.Sin(a) * r, 0));
+        }
+        heap.GetComponent<MeshRenderer>()!.SharedMaterial!.SetVectorArray("_Positions", grains);
         var canvas = UiFactory.Canvas("HUD");
         for (int i = 0; i < 50; i++)
         {

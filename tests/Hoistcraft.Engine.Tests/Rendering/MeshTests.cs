@@ -72,6 +72,27 @@ public sealed class MeshTests : IDisposable
     }
 
     [Fact]
+    public void MaterialPropertiesByNameOrIdSurviveAClone()
+    {
+        var m = new Material(Color.White);
+        int id = Shader.PropertyToID("_Positions");
+        Assert.Equal(id, Material.PropertyToID("_Positions"));
+        Assert.NotEqual(id, Shader.PropertyToID("_EmissionIntensity"));
+        var points = new[] { new System.Numerics.Vector4(1, 2, 3, 0) };
+        m.SetVectorArray(id, points);
+        m.SetFloat(Shader.PropertyToID("_EmissionIntensity"), 0.5f);
+        m.SetColor("_Tint", Color.Red);
+        points[0] = default; // the material keeps its own copy
+        var copy = m.Clone();
+        m.SetVectorArray("_Positions", Array.Empty<System.Numerics.Vector4>());
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 0), copy.GetVectorArray(id)[0]);
+        Assert.Equal(0.5f, copy.EmissionIntensity);
+        Assert.Equal(Color.Red, copy.GetColor("_Tint"));
+        Assert.True(copy.HasProperty(id));
+        Assert.False(copy.HasProperty("_Missing"));
+    }
+
+    [Fact]
     public void RendererMaterialIsCopiedOnFirstAccessAndCopiesShareUntilThen()
     {
         var shared = new Material(Color.White);
