@@ -42,6 +42,33 @@ public sealed class PhysicsBenchmark : IBenchmark
             Console.WriteLine($"  {n,6}{"awake",10}{engineAwake,12:F3}{rawAwake,12:F3}{engineAwake / rawAwake,8:F2}");
             Console.WriteLine($"  {n,6}{"asleep",10}{engineAsleep,12:F3}{rawAsleep,12:F3}{engineAsleep / rawAsleep,8:F2}");
         }
+        Queries(200);
+    }
+
+    /// <summary>1,000 downward ray casts and sphere casts (radius 0.05, the grab search) over the settled boxes.</summary>
+    private static void Queries(int n)
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        Layers.ResetToDefaults();
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        for (int i = 0; i < n; i++)
+        {
+            var o = new SceneObject("Box");
+            o.Transform.Position = Place(i, n);
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<Hoistcraft.Engine.Physics.RigidBody>();
+        }
+        host.Step(200);
+        var rng = new Random(1);
+        var origins = Enumerable.Range(0, 1000).Select(_ => new Vector3((float)rng.NextDouble() * 10f, 8f, (float)rng.NextDouble() * 10f)).ToArray();
+        double best(Action a) { double b = double.MaxValue; for (int r = 0; r < 5; r++) b = Math.Min(b, Time(a)); return b; }
+        int hits = 0;
+        double rays = best(() => { foreach (var o in origins) if (Physics.Raycast(o, -Vector3.UnitY, out _, 20f)) hits++; });
+        double spheres = best(() => { foreach (var o in origins) if (Physics.SphereCast(o, 0.05f, -Vector3.UnitY, out _, 20f)) hits++; });
+        double overlaps = best(() => { foreach (var o in origins) hits += Physics.OverlapSphere(o - new Vector3(0, 7, 0), 0.5f).Length; });
+        Console.WriteLine($"  queries over {n} boxes: 1,000 ray casts {rays:F2} ms, 1,000 sphere casts {spheres:F2} ms, 1,000 overlap spheres {overlaps:F2} ms");
     }
 
     private static (double, double) Best(int repeats, Func<(double, double)> run)

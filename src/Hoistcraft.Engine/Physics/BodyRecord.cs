@@ -69,6 +69,28 @@ internal sealed class BodyRecord
     public bool IsDynamic => Owner != null && !Owner.IsKinematic;
     public bool IsStatic => Owner == null;
 
+    public bool HasSolidShapes;
+
+    /// <summary>A new mass keeps the shapes (and so the contacts): only the mass and inertia are scaled.</summary>
+    public void UpdateMass()
+    {
+        if (Removed) return;
+        if (ShapesDirty || !Built) { MarkMassDirty(); return; }
+        ApplyMass();
+        if (Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) Body.SetActivationState(true);
+    }
+
+    private void ApplyMass()
+    {
+        if (Owner == null) return;
+        if (HasSolidShapes) { Body.SetMassInertia(Owner.Mass); return; }
+        // No solid shape: a small solid sphere's inertia keeps the body well behaved.
+        var inertia = JSymmetricMatrix.Identity;
+        var k = 0.4f * Owner.Mass * 0.25f * 0.25f;
+        inertia = JSymmetricMatrix.Multiply(in inertia, k);
+        Body.SetMassInertia(in inertia, Owner.Mass);
+    }
+
     public void MarkMassDirty()
     {
         if (Removed) return;
@@ -213,18 +235,8 @@ internal sealed class BodyRecord
             Body.Restitution = bounce;
         }
 
-        if (Owner != null)
-        {
-            if (built.Count > 0) Body.SetMassInertia(Owner.Mass);
-            else
-            {
-                // No solid shape: a small solid sphere's inertia keeps the body well behaved.
-                var inertia = JSymmetricMatrix.Identity;
-                var k = 0.4f * Owner.Mass * 0.25f * 0.25f;
-                inertia = JSymmetricMatrix.Multiply(in inertia, k);
-                Body.SetMassInertia(in inertia, Owner.Mass);
-            }
-        }
+        HasSolidShapes = built.Count > 0;
+        ApplyMass();
 
         // Place the solver body at the centre of mass: from the transform the first time, else keep the
         // simulated pose (the transform may show a blended one).

@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     public float Mass
     {
         get => mass;
-        set { mass = Math.Max(1e-4f, value); Record?.MarkMassDirty(); }
+        set { mass = Math.Max(1e-4f, value); Record?.UpdateMass(); }
     }
 
     /// <summary>
@@ -73,7 +73,6 @@ public sealed class RigidBody : Component
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { Body.Velocity = default; Body.AngularVelocity = default; }
                 Body.SetActivationState(true);
-                Record!.MarkMassDirty();
             }
         }
     }

@@ -195,3 +195,21 @@ public sealed class ReparentingTests : PhysicsFixture
         Assert.Empty(Host.Engine.Errors);
     }
 }
+
+public sealed class MassChangeTests : PhysicsFixture
+{
+    [Fact]
+    public void ChangingMassOnARestingBodyKeepsItsContactAndTakesEffect()
+    {
+        Ground();
+        var b = Box(new Vector3(0, 0.5f, 0));
+        var log = b.SceneObject.AddComponent<ContactLog>();
+        Seconds(1f);
+        b.Mass = 10f;
+        Steps(3);
+        Assert.Equal("enter:Ground, stay:Ground", log.Summary());
+        b.AddForce(new Vector3(0, 50, 0), ForceMode.Impulse);
+        Steps(1);
+        Assert.InRange(b.Velocity.Y, 4.5f, 5.1f);
+    }
+}
