@@ -72,6 +72,8 @@ public sealed class RigidBody : Component
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { Body.Velocity = default; Body.AngularVelocity = default; }
+                // The solver drops the mass of a kinematic body: give it back on every switch.
+                Record!.MarkMassDirty();
                 Body.SetActivationState(true);
             }
         }

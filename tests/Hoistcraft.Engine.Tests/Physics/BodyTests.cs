@@ -213,3 +213,26 @@ public sealed class MassChangeTests : PhysicsFixture
         Assert.InRange(b.Velocity.Y, 4.5f, 5.1f);
     }
 }
+
+public sealed class KinematicRoundTripTests : PhysicsFixture
+{
+    [Fact]
+    public void BodyMadeKinematicAndDynamicAgainHasItsMassBack()
+    {
+        Ground();
+        var heavy = Box(new Vector3(0, 0.5f, 0), mass: 5f, name: "Heavy");
+        heavy.IsKinematic = true;
+        Steps(2);
+        heavy.IsKinematic = false;
+        Steps(2);
+        heavy.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        Steps(1);
+        // 10 N·s on 5 kg (friction takes a little within the step).
+        Assert.InRange(heavy.Velocity.X, 1.6f, 2.01f);
+        // And it is pushed by what hits it, as a dynamic body is.
+        var ball = Ball(new Vector3(-3, 0.5f, 0));
+        ball.Velocity = new Vector3(8, 0, 0);
+        Seconds(1f);
+        Assert.True(heavy.Transform.Position.X > 0.2f);
+    }
+}
