@@ -62,4 +62,27 @@ public sealed class CameraTests : IDisposable
         }
         finally { ABTestAsset.Shared.currentConfig = previous; }
     }
+
+    [Fact]
+    public void CenteringTakesTheCameraOffTheDrone()
+    {
+        new SceneObject("Services").AddComponent<UpdateService>();
+        var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
+        var drone = new SceneObject("Drone");
+        var cam = new SceneObject("Main Camera");
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = drone;
+        var spot = new SceneObject("Centre");
+        spot.Transform.Position = new Vector3(10, 5, -20);
+        var center = spot.AddComponent<CameraCenter>();
+        center.camera = follow;
+        host.Step();
+        manager.StartGame();
+        host.StepSeconds(1f);
+
+        center.Center();
+        host.StepSeconds(4f);
+        Assert.False(follow.IsFollowing);
+        Assert.True(Vector3.Distance(spot.Transform.Position, cam.Transform.Position) < 0.05f, $"camera at {cam.Transform.Position}");
+    }
 }
