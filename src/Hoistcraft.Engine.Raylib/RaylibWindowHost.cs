@@ -112,6 +112,8 @@ public sealed class RaylibWindowHost
             engine.Quit();
             RaylibAudio.Close();
             renderer.Dispose();
+            // GPU resources go before the window (and its GL context) does.
+            DrawGuarded("UI release", UI.RaylibUiRenderer.Unload);
             RL.Raylib.CloseWindow();
             Application.Host = previousHost;
         }
