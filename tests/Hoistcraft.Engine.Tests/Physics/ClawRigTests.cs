@@ -78,3 +78,44 @@ public sealed class ClawRigTests : PhysicsFixture
         Assert.Empty(Host.Engine.Errors);
     }
 }
+
+public sealed class BlendedHierarchyTests : PhysicsFixture
+{
+    [Fact]
+    public void BodiesInsideMovingBodiesBlendTogetherAndKeepTheirSimulatedPoses()
+    {
+        var arm = Box(new Vector3(0, 3, 0), new Vector3(1f, 0.2f, 0.2f), mass: 2f, name: "Arm");
+        arm.UseGravity = false;
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(arm.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0.5f, -0.5f, 0);
+        hand.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.8f, 0.1f);
+        var handBody = hand.AddComponent<RigidBody>();
+        var joint = hand.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.Anchor = new Vector3(0, 0.4f, 0);
+        joint.AngularXMotion = JointMotion.Free;
+        joint.Axis = Vector3.UnitZ;
+
+        Host.FrameDelta = 1f / 60f;
+        float worstDrawn = 0f, worstSimulated = 0f;
+        for (int f = 0; f < 240; f++)
+        {
+            float t = f / 60f;
+            arm.Velocity = new Vector3(3f * MathF.Cos(t * 2f), 0, 0);
+            arm.AngularVelocity = new Vector3(0, 0, 1.5f * MathF.Sin(t * 3f));
+            Host.Step();
+            if (!joint.IsBuilt) continue;
+            // Where the hinge is on each body, drawn and simulated.
+            var drawnOnHand = hand.Transform.TransformPoint(joint.Anchor);
+            var drawnOnArm = arm.Transform.TransformPoint(joint.ConnectedAnchor);
+            worstDrawn = MathF.Max(worstDrawn, Vector3.Distance(drawnOnHand, drawnOnArm));
+            var simOnHand = handBody.Position + Vector3.Transform(joint.Anchor, handBody.Rotation);
+            var simOnArm = arm.Position + Vector3.Transform(joint.ConnectedAnchor, arm.Rotation);
+            worstSimulated = MathF.Max(worstSimulated, Vector3.Distance(simOnHand, simOnArm));
+        }
+        Assert.True(worstSimulated < 0.02f, $"hinge opened to {worstSimulated} in the simulation");
+        Assert.True(worstDrawn < 0.03f, $"hinge opened to {worstDrawn} on screen");
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
