@@ -292,7 +292,7 @@ public partial class GameplayManager : Component
         Quillmoth.SDKManager.Instance.OnLevelFailEvent(GameplayConfig.CurrentLevel);
     }
 
-    /// <summary>Placed pieces of moving markers follow their marker.</summary>
+    /// <summary>Placed pieces of moving markers follow their marker; a piece still held by the claw stays with the claw.</summary>
     private void FollowShadowTransform()
     {
         if (followShapes.Length == 0 || objectsInShape == null) return;
@@ -300,7 +300,7 @@ public partial class GameplayManager : Component
         {
             if (!objectsInShape.TryGetValue(name, out var marker)) continue;
             foreach (var piece in pickablesInGoal)
-                if (piece.Name == marker.Name) piece.Transform.Position = marker.Transform.Position;
+                if (piece.Name == marker.Name && !piece.isGrabbed) piece.Transform.Position = marker.Transform.Position;
         }
     }
 }
