@@ -16,7 +16,7 @@ public sealed partial class AutoPlayer
     /// <summary>Clearance kept between the load and the highest obstacle while travelling.</summary>
     public float travelClearance = 0.6f;
     /// <summary>Drone speed per unit of load swing (1/s): following the load damps the swing.</summary>
-    public float antiSway = 4.5f;
+    public float antiSway = 3f;
 
     // Steady drone speed per unit of velocity change asked for each step; learnt while flying.
     private float speedPerCommand = 1.5f;
@@ -27,6 +27,8 @@ public sealed partial class AutoPlayer
     private float settledFor;
     private Vector3 lastSteer;
     private bool descending;
+    private float pathMin, pathMax;
+    private float climbX = float.NaN;
 
     private Vector3 DronePosition => player!.rigidBody?.Position ?? player.Transform.Position;
     private Vector3 DroneVelocity => player!.rigidBody?.Velocity ?? Vector3.Zero;
@@ -86,8 +88,9 @@ public sealed partial class AutoPlayer
         var wanted = err * 2.5f;
         if (wanted.Length() > maxSpeed) wanted = Vector3.Normalize(wanted) * maxSpeed;
         wanted += targetVelocity with { Z = 0f };
-        // Moving the drone after the swinging load damps the pendulum.
-        wanted.X += swing * antiSway;
+        // Moving the drone after the swinging load damps the pendulum; not once the load comes down onto
+        // something, where following it would drag it along.
+        if (!descending) wanted.X += Math.Clamp(swing * antiSway, -1f, 1f);
         var command = wanted / speedPerCommand;
         float jr = player!.joystickRadius > 0f ? player.joystickRadius : 0.01f;
         // The smallest push the drone takes is a tenth of a unit per step; below that the finger rests where it went down.
@@ -111,17 +114,21 @@ public sealed partial class AutoPlayer
     /// </summary>
     private Vector3 Route(Vector3 loadTarget, Vector3 loadNow, Vector3 loadVelocity, Vector3 offset, float loadBottomBelowPosition, Pickable? carried, float gate = 0.15f)
     {
-        var final = loadTarget + offset;
+        // Heights follow the load as it hangs now (a rope stretches under a heavy piece); the sideways offset is the learnt one.
+        float hang = DronePosition.Y - loadNow.Y;
+        var final = new Vector3(loadTarget.X + offset.X, loadTarget.Y + hang, loadTarget.Z);
         float safeLoadY = HighestObstacle(carried) + travelClearance + loadBottomBelowPosition;
         var bounds = PlayBounds();
-        float cruiseY = MathF.Min(MathF.Max(safeLoadY + offset.Y, final.Y), bounds.Max.Y - 0.1f);
+        float cruiseY = MathF.Min(MathF.Max(safeLoadY + hang, final.Y), bounds.Max.Y - 0.1f);
         float dx = loadTarget.X - loadNow.X;
-        bool still = (loadVelocity - targetVelocity).Length() < 0.25f;
+        bool still = (loadVelocity - targetVelocity).Length() < 0.4f;
         if (MathF.Abs(dx) > MathF.Max(0.5f, gate * 3f)) descending = false;
         else if (MathF.Abs(dx) < gate && still) descending = true;
         if (descending) return final;
         bool low = loadNow.Y < safeLoadY - travelClearance * 0.5f;
-        return low ? new Vector3(DronePosition.X, cruiseY, final.Z) : new Vector3(final.X, cruiseY, final.Z);
+                if (!low) climbX = float.NaN;
+        else if (float.IsNaN(climbX)) climbX = DronePosition.X;
+        return low ? new Vector3(climbX, cruiseY, final.Z) : new Vector3(final.X, cruiseY, final.Z);
     }
 
     // The hanging offsets are learnt only while nothing swings, so the lag of a moving load does not creep in.
@@ -138,13 +145,35 @@ public sealed partial class AutoPlayer
         lastTarget = target;
     }
 
+    /// <summary>
+    /// Where a piece waits for its moving place: on the place's path (or just beyond its ends, within the
+    /// placing distance), where nothing fixed stands above, as near the middle of the path as possible.
+    /// </summary>
+    private float WaitingPoint(Pickable piece, float y, float reach)
+    {
+        var b = BoundsOf(piece);
+        float halfW = b.Extents.X, halfH = b.Extents.Y;
+        var statics = SceneObject.FindAll<Engine.Physics.Collider>()
+            .Where(c => c.Enabled && !c.IsTrigger && c.AttachedRigidBody == null && c.Bounds.Size.X < 8f)
+            .Select(c => c.Bounds).ToList();
+        float mid = (pathMin + pathMax) * 0.5f, best = mid, bestCost = float.MaxValue;
+        for (float x = pathMin - reach; x <= pathMax + reach; x += 0.05f)
+        {
+            bool blocked = statics.Any(s => s.Max.X > x - halfW - 0.05f && s.Min.X < x + halfW + 0.05f && s.Max.Y > y - halfH);
+            float outside = MathF.Max(0f, MathF.Max(pathMin - x, x - pathMax));
+            float cost = (blocked ? 1000f : 0f) + MathF.Abs(x - mid) + outside * 3f;
+            if (cost < bestCost) { bestCost = cost; best = x; }
+        }
+        return best;
+    }
+
     // ---- Phases ----
 
     private void Approach()
     {
         var piece = task!;
-        if (!piece.IsAlive() || piece.isGrabbed || (!settingAside && IsPlaced(piece))) { SetPhase(Phase.Choose); return; }
         if (player!.lastPickableHighlighted != null) { SetPhase(Phase.ConfirmGrab); return; }
+        if (!piece.IsAlive() || piece.isGrabbed || (!settingAside && IsPlaced(piece))) { SetPhase(Phase.Choose); return; }
         if (!descending && AtRest(ClawVelocity)) clawOffset = Smooth(clawOffset, DronePosition - ClawPosition, 0.5f);
         var top = BoundsOf(piece).Max.Y;
         var clawTarget = new Vector3(piece.Transform.Position.X, top + grabHeight, piece.Transform.Position.Z);
@@ -242,19 +271,29 @@ public sealed partial class AutoPlayer
             else taskTarget = TargetOf(piece);
         }
         // Held a little above its place, so it never drags on what is below; it drops the rest.
-        var goal = taskTarget + new Vector3(0f, 0.1f, 0f);
+        var place = taskTarget + new Vector3(0f, 0.1f, 0f);
         float tol = Math.Clamp(Threshold(piece) * 0.35f, 0.05f, 0.25f);
-        TrackTarget(goal);
+        // A moving place is not chased: the piece waits in the middle of its path and drops as it passes.
+        if (phaseTime == Time.DeltaTime || lastTarget == default) { pathMin = pathMax = place.X; }
+        pathMin = MathF.Min(pathMin, place.X);
+        pathMax = MathF.Max(pathMax, place.X);
+        bool moving = pathMax - pathMin > 0.2f;
+        var goal = moving ? place with { X = WaitingPoint(piece, place.Y, Threshold(piece) * 0.8f) } : place;
+        lastTarget = goal;
+        targetVelocity = Vector3.Zero;
         var pos = piece.Transform.Position;
         if (!descending && AtRest(PieceVelocity(piece))) loadOffset = Smooth(loadOffset, DronePosition - pos, 0.5f);
         float below = pos.Y - BoundsOf(piece).Min.Y;
-        Steer(Route(goal, pos, PieceVelocity(piece), loadOffset, below, piece, MathF.Max(0.15f, tol * 0.8f)), descending ? 0.6f : cruiseSpeed * 0.7f, pos.X + loadOffset.X - DronePosition.X);
+        Steer(Route(goal, pos, PieceVelocity(piece), loadOffset, below, piece, MathF.Max(0.15f, tol * 0.8f)),
+            descending ? (pos.Y - goal.Y < 0.6f ? 0.3f : 0.7f) : cruiseSpeed * 0.7f, pos.X + loadOffset.X - DronePosition.X);
 
-        var err = pos - goal;
-        bool near = MathF.Abs(err.X) < tol && MathF.Abs(err.Y) < MathF.Max(tol, 0.12f);
-        bool still = (PieceVelocity(piece) - targetVelocity).Length() < 0.2f && (ClawVelocity - targetVelocity).Length() < 0.2f;
+        var err = pos - place;
+        // Lower than the hover height is fine: it already rests on what it will stand on.
+        bool near = MathF.Abs(err.X) < tol && err.Y < MathF.Max(tol, 0.12f) && err.Y > -0.3f;
+        bool still = PieceVelocity(piece).Length() < 0.35f && ClawVelocity.Length() < 0.35f;
+        if (!ShapeMode && piece.isOnGoal && MathF.Abs(err.X) < 0.3f) near = still = true;
         settledFor = near && still ? settledFor + Time.DeltaTime : 0f;
-        if (settledFor > 0.3f || (settingAside && near && phaseTime > 1f)) SetPhase(Phase.Release);
+        if (settledFor > 0.15f || (settingAside && near && phaseTime > 1f)) SetPhase(Phase.Release);
         else if (phaseTime > 30f) Retry(piece, "could not bring it over its place");
     }
 

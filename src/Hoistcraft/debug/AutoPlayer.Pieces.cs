@@ -41,6 +41,7 @@ public sealed partial class AutoPlayer
             Hover(HoldPosition());
             return;
         }
+        // Lowest place first: what goes on top needs the lower pieces in place.
         var next = open.OrderBy(p => ShapeMode ? TargetOf(p).Y : 0f)
                        .ThenBy(p => attempts.GetValueOrDefault(p))
                        .ThenBy(p => MathF.Abs(p.Transform.Position.X - DronePosition.X)).First();
@@ -108,23 +109,28 @@ public sealed partial class AutoPlayer
     private Vector3 AsidePosition(Pickable piece)
     {
         var b = BoundsOf(piece);
-        float halfW = b.Extents.X, half = b.Extents.Y;
+        float halfW = b.Extents.X, halfH = b.Extents.Y;
         var blocked = new List<(float min, float max)>();
         foreach (var other in gm!.pickables)
             if (other != piece && other.IsAlive()) { var o = BoundsOf(other); blocked.Add((o.Min.X, o.Max.X)); }
         if (gm.objectsInShape != null)
             foreach (var m in gm.shapesToMatch.SelectMany(s => s.Transform.Children))
-                blocked.Add((m.Position.X - 1f, m.Position.X + 1f));
+            {
+                var ghost = m.Find("model");
+                float half = ghost != null ? ghost.LossyScale.X * 0.5f : 0.5f;
+                blocked.Add((m.Position.X - half, m.Position.X + half));
+            }
         var bounds = PlayBounds();
-        float best = piece.Transform.Position.X, bestCost = float.MaxValue;
-        for (float x = bounds.Min.X + halfW + 0.3f; x <= bounds.Max.X - halfW - 0.3f; x += 0.1f)
+        // The spot with the most room, preferring one near the piece among those that are clear.
+        float best = b.Center.X, bestCost = float.MaxValue;
+        for (float x = bounds.Min.X + halfW + 0.05f; x <= bounds.Max.X - halfW - 0.05f; x += 0.05f)
         {
-            if (blocked.Any(r => x + halfW + 0.25f > r.min && x - halfW - 0.25f < r.max)) continue;
-            float cost = MathF.Abs(x - b.Center.X);
+            float overlap = blocked.Sum(r => MathF.Max(0f, MathF.Min(x + halfW + 0.1f, r.max) - MathF.Max(x - halfW - 0.1f, r.min)));
+            float cost = overlap * 100f + MathF.Abs(x - b.Center.X);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         float ground = GroundBelow(new Vector3(best, b.Max.Y + 2f, b.Center.Z));
-        return new Vector3(best, ground + half + 0.05f, piece.Transform.Position.Z) - (b.Center - piece.Transform.Position) with { X = 0, Z = 0 };
+        return new Vector3(best, ground + halfH + 0.05f, piece.Transform.Position.Z) - (b.Center - piece.Transform.Position) with { X = 0, Z = 0 };
     }
 
     private float GroundBelow(Vector3 from)

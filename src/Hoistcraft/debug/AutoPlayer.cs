@@ -74,6 +74,7 @@ public sealed partial class AutoPlayer : Component
         phaseTime = 0f;
         descending = false;
         settledFor = 0f;
+        climbX = float.NaN;
     }
 
     /// <summary>Ends the attempt from outside (the host gave up on it).</summary>
@@ -163,7 +164,7 @@ public sealed partial class AutoPlayer : Component
     private string Describe() => task == null ? $"choosing a piece ({phase})" : $"{phase} with {task.Name} (target {Fmt(taskTarget)}, piece at {Fmt(task.Transform.Position)})";
 
     /// <summary>One line of what the player is doing, for logs and watching.</summary>
-    public string DebugState => $"{phase} {task?.Name}@{(task != null ? Fmt(task.Transform.Position) : "")} -> {Fmt(taskTarget)} aside={settingAside} settled={settledFor:0.00} steer {Fmt(lastSteer)} off {Fmt(clawOffset)} cv {(player != null && player.grapple != null ? ClawVelocity.Length() : 0):0.00} dv {(player != null ? DroneVelocity.Length() : 0):0.00}";
+    public string DebugState => $"{phase} {task?.Name}@{(task != null ? Fmt(task.Transform.Position) : "")} -> {Fmt(taskTarget)} aside={settingAside} settled={settledFor:0.00} steer {Fmt(lastSteer)} off {Fmt(clawOffset)} desc={descending} pv {(task != null ? PieceVelocity(task).Length() : 0):0.00} tv {targetVelocity.Length():0.00} cv {(player != null && player.grapple != null ? ClawVelocity.Length() : 0):0.00} dv {(player != null ? DroneVelocity.Length() : 0):0.00}";
 
     private static string Fmt(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00})";
 }

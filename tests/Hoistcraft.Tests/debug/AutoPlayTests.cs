@@ -36,10 +36,13 @@ public sealed class AutoPlayTests
             string.Join("\n", host.LogLines.Where(l => l.Contains("Autoplay") || l.Contains("rror"))), pieces);
     }
 
+    // Each level once, and every control scheme on at least one of them.
     [Theory]
-    [InlineData(1, "Test_A_false")]            // finger up grabs, the next finger up releases
-    [InlineData(2, "Test_A_false")]
-    [InlineData(5, "Test_A_false")]
+    [InlineData(1, "Test_Magnet_ButtonView")]  // the on-screen grab button grabs and releases
+    [InlineData(2, "Test_Magnet")]             // grabs by itself, finger up releases
+    [InlineData(3, "Test_Magnet_ReleasePress")]// finger up grabs what is below, the next one releases
+    [InlineData(4, "Test_A_false")]            // the same by finger up; the moving marker
+    [InlineData(5, "Test_E_Control")]          // goal surfaces and a stack
     public void EachWorldOneLevelIsWonThroughPointerInput(int level, string variant)
     {
         var played = Play(level, variant);
