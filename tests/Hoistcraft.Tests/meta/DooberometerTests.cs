@@ -127,6 +127,22 @@ public sealed class DooberometerTests
     }
 
     [Fact]
+    public void DecliningClosesWithoutCoinsAndTheClosingPanelTakesNoMorePresses()
+    {
+        var (bed, popup, panel) = OpenPanel();
+        using var _bed = bed;
+        Assert.True(bed.Until(() => panel.regularClaimButton!.ActiveSelf, 2f));
+        bed.Press(popup.Btn!);
+        Assert.True(popup.IsClosing);
+        bed.Press(panel.regularClaimButton!);
+        bed.Seconds(1.5f);
+        Assert.Equal(0, bed.Balance);
+        bed.StepUntilLevelShown();
+        Assert.Equal("Level_1_2", bed.ActiveScene);
+        Assert.Equal(0, bed.Balance);
+    }
+
+    [Fact]
     public void StoredGetButtonDelayIsRead()
     {
         var (bed, _, panel) = OpenPanelWithStored(0.5f);

@@ -116,6 +116,7 @@ public sealed class DooberometerHandler : Component
         var ads = ADManager.Instance;
         if (!ads.IsAlive() || !ads!.IsRewardedAvailable()) return;
         regularClaimButton?.SetActive(false);
+        CancelScheduledCall(nameof(EnableGetButton));
         loop = false;
         ads.ShowRewarded().OnRewardedAdReceivedReward((_, _) => OnClaimRewarded());
     }

@@ -78,6 +78,9 @@ public sealed partial class WinPopup : IPopUp
         if (!isTouchEnabled || closeStarted) return;
         closeStarted = true;
         if (Btn != null) Btn.Interactable = false;
+        // A popup on its way out takes no reward presses: declining and then tapping "Get" pays nothing.
+        var panel = Dooberometer?.GetComponent<DooberometerHandler>();
+        if (panel != null) panel.disableTouch = true;
         base.Close();
         CancelScheduledCall(nameof(EnableTouchForcefully));
         if (LevelManager.HasInstance) LevelManager.Instance.LoadLevel();
