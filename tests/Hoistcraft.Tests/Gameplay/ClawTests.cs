@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
+using Hoistcraft.Meta;
+using Hoistcraft.Services.Haptics;
 
 namespace Hoistcraft.Tests.Gameplay;
 
@@ -41,6 +43,33 @@ public sealed class ClawTests
         var leg = claw.grappleLegsComponent[0];
         leg.SetGrappleStrength(10f);
         Assert.Equal(0.6f, leg.grappleTime, 4);
+    }
+
+    [Fact]
+    public void ClosingPlaysALightHapticAFifthOfASecondLater()
+    {
+        var previous = HapticFeedbackManager.Device;
+        var device = new LocalHaptics();
+        HapticFeedbackManager.Device = device;
+        try
+        {
+            using var f = Drone();
+            var claw = Claw(f);
+            claw.Close();
+            f.Host.StepSeconds(0.15f);
+            Assert.Equal(0, device.CountOf(HapticPreset.LightImpact));
+            f.Host.StepSeconds(0.1f);
+            int legs = claw.grappleLegsComponent.Length;   // each closing leg gives its cue once per grab
+            Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
+            f.Host.StepSeconds(0.3f);
+            Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
+            claw.Open();
+            f.Host.StepSeconds(0.5f);
+            claw.Close();
+            f.Host.StepSeconds(0.3f);
+            Assert.Equal(2 * legs, device.CountOf(HapticPreset.LightImpact));
+        }
+        finally { HapticFeedbackManager.Device = previous; }
     }
 
     [Fact]
