@@ -35,6 +35,9 @@ public sealed class ContactTests : PhysicsFixture
         Assert.All(c.Contacts, p => Assert.InRange(p.Point.Y, -0.02f, 0.02f));
         Assert.Null(c.RigidBody);
         Assert.Equal("Ground", c.SceneObject.Name);
+        // Holding 1 kg up for one step of 0.02 s.
+        Assert.InRange(c.Impulse.Y, 9.81f * 0.02f * 0.8f, 9.81f * 0.02f * 1.2f);
+        Assert.Equal(-c.Impulse, groundLog.LastCollision!.Impulse);
     }
 
     public static TheoryData<string> Removals => new() { "disable collider", "make trigger", "deactivate", "destroy", "remove rigid body", "ignore pair", "ignore layers" };
