@@ -184,7 +184,7 @@ public partial class GameplayManager : Component
         foreach (var piece in currentStagePickables)
         {
             if (IsInVacuum(piece)) continue;
-            if (avoidPlaceInvalidPiecesOrder && pickablesOrder.Any(o => o != null && !o.CanBePlaced(piece))) continue;
+            if (avoidPlaceInvalidPiecesOrder && !OrderAllows(piece)) continue;
             if (!markers.TryGetValue(piece.Name, out var marker)) continue;
             float limit = CheckPickableDistance ? piece.distanceToAutoPlaceShape : distanceThreshold;
             if (Vector3.DistanceSquared(piece.Transform.Position, marker.Transform.Position) <= limit * limit)
@@ -197,8 +197,9 @@ public partial class GameplayManager : Component
         int arrived = 0;
         bool vacuumPlacesAll = Hud.IsVacuumActive && pickablesInGoal.Count == currentStagePickables.Count
             && GameplayConfig.CurrentSceneName is "Level_5_4" or "Level_5_5";
-        foreach (var piece in pickablesInGoal.ToArray())
+        for (int i = 0; i < pickablesInGoal.Count; i++)
         {
+            var piece = pickablesInGoal[i];
             if (piece.isGrabbed) continue;
             var marker = markers[piece.Name];
             piece.Snap(true);
@@ -222,6 +223,13 @@ public partial class GameplayManager : Component
             Win();
             UpdateService.Instance?.RemoveOnUpdateHandler(CheckForWin, false);
         }
+    }
+
+    private bool OrderAllows(Pickable piece)
+    {
+        foreach (var order in pickablesOrder)
+            if (order != null && !order.CanBePlaced(piece)) return false;
+        return true;
     }
 
     /// <summary>
