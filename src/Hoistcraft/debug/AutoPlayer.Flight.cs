@@ -293,7 +293,9 @@ public sealed partial class AutoPlayer
         bool still = PieceVelocity(piece).Length() < 0.35f && ClawVelocity.Length() < 0.35f;
         if (!ShapeMode && piece.isOnGoal && MathF.Abs(err.X) < 0.3f) near = still = true;
         settledFor = near && still ? settledFor + Time.DeltaTime : 0f;
-        if (settledFor > 0.15f || (settingAside && near && phaseTime > 1f)) SetPhase(Phase.Release);
+        // A moving marker pulls its piece onto itself once within reach, held or not: let go then.
+        bool riding = !settingAside && gm!.followShapes.Contains(piece.Name) && gm.pickablesInGoal.Contains(piece);
+        if (settledFor > 0.15f || riding || (settingAside && near && phaseTime > 1f)) SetPhase(Phase.Release);
         else if (phaseTime > 30f) Retry(piece, "could not bring it over its place");
     }
 
