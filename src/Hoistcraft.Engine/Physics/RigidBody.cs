@@ -102,6 +102,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.Velocity.ToV() : pendingVelocity;
         set
         {
+            if (!Finite(value, nameof(Velocity))) return;
             if (Body == null) { pendingVelocity = value; return; }
             Body.Velocity = value.ToJ();
             if (value != Vector3.Zero) Record!.World.NoteGivenMotion(Record);
@@ -114,6 +115,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity.ToV() : pendingAngularVelocity;
         set
         {
+            if (!Finite(value, nameof(AngularVelocity))) return;
             if (Body == null) { pendingAngularVelocity = value; return; }
             Body.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) Record!.World.NoteGivenMotion(Record);
@@ -148,6 +150,7 @@ public sealed class RigidBody : Component
         get => Record != null ? Record.PhysicsPosition() : Transform.Position;
         set
         {
+            if (!Finite(value, nameof(Position))) return;
             Transform.Position = value;
             Record?.World.TeleportFromTransform(Record);
         }
@@ -186,6 +189,7 @@ public sealed class RigidBody : Component
     /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: teleports there.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Finite(position, nameof(MovePosition))) return;
         if (Record == null) { Transform.Position = position; return; }
         Record.MoveTarget = position;
     }
@@ -199,7 +203,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var b = Body;
-        if (b == null || isKinematic || !PhysicsMath.IsFinite(force)) return;
+        if (b == null || isKinematic || !Finite(force, nameof(AddForce))) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -273,6 +277,20 @@ public sealed class RigidBody : Component
     {
         if (Body == null) return pendingVelocity;
         return Body.Velocity.ToV() + Vector3.Cross(Body.AngularVelocity.ToV(), worldPoint - Body.Position.ToV());
+    }
+
+    [NonCloned] private bool warnedNotFinite;
+
+    /// <summary>A NaN or infinite vector would poison the whole simulation: it is refused, with one log line per body.</summary>
+    private bool Finite(Vector3 v, string what)
+    {
+        if (PhysicsMath.IsFinite(v)) return true;
+        if (!warnedNotFinite)
+        {
+            warnedNotFinite = true;
+            Platform.Log.Warning($"RigidBody '{(Record != null ? Transform.Path : Name)}': {what} {v} is not a finite vector; ignored.");
+        }
+        return false;
     }
 
     private static Vector3 InertiaTimes(JBody b, Vector3 v)

@@ -236,3 +236,32 @@ public sealed class KinematicRoundTripTests : PhysicsFixture
         Assert.True(heavy.Transform.Position.X > 0.2f);
     }
 }
+
+public sealed class BadInputTests : PhysicsFixture
+{
+    [Fact]
+    public void NonFiniteMotionIsRefusedWithALogLineAndFlatMeshesFallBackToABox()
+    {
+        Ground();
+        var b = Box(new Vector3(0, 0.5f, 0));
+        Steps(2);
+        b.Velocity = new Vector3(float.NaN, 0, 0);
+        b.AddForce(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+        b.MovePosition(new Vector3(float.NaN, 1, 1));
+        b.Position = new Vector3(1, float.NegativeInfinity, 0);
+        Seconds(0.5f);
+        var p = b.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.Single(Host.LogLines, l => l.Contains("is not a finite vector"));
+
+        var flat = new SceneObject("Flat");
+        flat.Transform.Position = new Vector3(3, 1, 0);
+        var mc = flat.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.Vertices = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
+        flat.AddComponent<RigidBody>();
+        Seconds(2f);
+        Assert.InRange(flat.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
