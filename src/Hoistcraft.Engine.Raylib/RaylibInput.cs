@@ -19,10 +19,11 @@ internal sealed class RaylibInput
     private Vector2 last = new(float.NaN);
 
     /// <summary>Reads this frame's input; <paramref name="scale"/> maps window points to framebuffer pixels.</summary>
-    public void Poll(Vector2 scale)
+    public void Poll(Vector2 scale, bool focused = true)
     {
         var pos = RL.Raylib.GetMousePosition() * scale;
-        bool down = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        // Without focus the button's state is stale: a release elsewhere never reaches us.
+        bool down = focused && RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         if (pos != last && !float.IsNaN(last.X)) Input.QueuePointer(new PointerEvent(PointerPhase.Move, pos));
         if (down && !held) Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));
         else if (!down && held) Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));

@@ -77,7 +77,7 @@ public sealed class RaylibWindowHost
                 if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
                 TrackFocus();
                 var scale = UpdateScreenSize();
-                input.Poll(scale);
+                input.Poll(scale, !focusSeen || focused);
 
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
