@@ -119,3 +119,45 @@ public sealed class BlendedHierarchyTests : PhysicsFixture
         Assert.Empty(Host.Engine.Errors);
     }
 }
+
+public sealed class RigCopyTests : PhysicsFixture
+{
+    [Fact]
+    public void CopiedRigHangsFromItsOwnDroneAndHingesOnItsOwnClaw()
+    {
+        var drone = new SceneObject("Drone");
+        drone.Transform.Position = new Vector3(0, 4, 0);
+        drone.AddComponent<BoxCollider>();
+        var droneBody = drone.AddComponent<RigidBody>();
+        droneBody.IsKinematic = true;
+        var claw = new SceneObject("Claw");
+        claw.Transform.SetParent(drone.Transform, false);
+        claw.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+        claw.AddComponent<SphereCollider>().Radius = 0.2f;
+        var clawBody = claw.AddComponent<RigidBody>();
+        var leg = new SceneObject("Leg");
+        leg.Transform.SetParent(claw.Transform, false);
+        leg.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0);
+        leg.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.4f, 0.1f);
+        leg.AddComponent<RigidBody>().Mass = 0.1f;
+        var joint = leg.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = clawBody;
+        joint.AngularXMotion = JointMotion.Limited;
+        joint.Axis = Vector3.UnitZ;
+        var rope = drone.AddComponent<RopeComponent>();
+        rope.EndBody = clawBody;
+        Steps(2);
+
+        var copy = EngineObject.Instantiate(drone);
+        copy.Transform.Position = new Vector3(5, 4, 0);
+        var copyClaw = copy.Transform.Find("Claw")!.SceneObject.GetComponent<RigidBody>()!;
+        Assert.Same(copyClaw, copy.GetComponent<RopeComponent>()!.EndBody);
+        Assert.Same(copyClaw, copy.Transform.Find("Claw/Leg")!.SceneObject.GetComponent<ConfigurableJoint>()!.ConnectedBody);
+        Seconds(2f);
+        Assert.InRange(copyClaw.Position.X, 4.9f, 5.1f);
+        Assert.InRange(clawBody.Position.X, -0.1f, 0.1f);
+        var copyLeg = copy.Transform.Find("Claw/Leg")!.SceneObject.GetComponent<RigidBody>()!;
+        Assert.True(Vector3.Distance(copyLeg.Position, copyClaw.Position) < 0.6f, "the copied leg stays on the copied claw");
+        Assert.Empty(Host.Engine.Errors);
+    }
+}
