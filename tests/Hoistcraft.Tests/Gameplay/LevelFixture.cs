@@ -3,7 +3,6 @@ using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
-using Hoistcraft.Engine.UI;
 using Hoistcraft.Gameplay;
 using Hoistcraft.Tests.core;
 
@@ -38,23 +37,9 @@ public sealed class LevelFixture : IDisposable
             levels = new LevelScenesSO([scene]),
         }]);
         Game.StepUntilShown(scene);
-        RoutePointerToInput();
     }
 
     public GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no gameplay manager");
-
-    // Until the input manager listens to the UI layer itself, pointers that hit no UI go to it from here.
-    private void RoutePointerToInput()
-    {
-        if ((object?)InputManager.Instance is IPointerDownHandler) return;
-        EventSystem.For(Host.Engine).Unhandled += (e, data) =>
-        {
-            var input = InputManager.Instance;
-            if (input == null) return;
-            if (e.Phase == PointerPhase.Down) input.HandlePointerDown(e.Position, e.Position);
-            else if (e.Phase == PointerPhase.Up) input.HandlePointerUp();
-        };
-    }
 
     /// <summary>A tap in the middle of the screen (finger down, a frame, finger up).</summary>
     public void Tap() => Host.Tap(Screen.Width / 2f, Screen.Height / 2f);
