@@ -95,6 +95,8 @@ public sealed class RaylibWindowHost
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (lastFrame && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
                 RL.Raylib.EndDrawing();
+                if (frame == 1 && options.Development)
+                    Log.Info(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start."));
                 smoothFrameMs = smoothFrameMs == 0 ? dt * 1000 : smoothFrameMs * 0.95 + dt * 1000 * 0.05;
                 if (frame > 10)
                 {

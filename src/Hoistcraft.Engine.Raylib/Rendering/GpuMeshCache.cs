@@ -12,14 +12,14 @@ internal sealed class GpuMeshCache : IDisposable
     private sealed class Entry { public RL.Mesh Mesh; public int Version = -1; public bool Valid; }
 
     private readonly ConditionalWeakTable<Mesh, Entry> meshes = new();
-    private readonly List<Entry> all = new();
+    private readonly List<(WeakReference<Mesh> mesh, Entry entry)> all = new();
     private readonly Dictionary<MeshRenderer, (Entry entry, int version, Mesh source, int sourceVersion)> morphed = new();
     private readonly HashSet<string> warned = new();
 
     /// <summary>The GPU mesh for an engine mesh, or null when it cannot be drawn.</summary>
     public RL.Mesh? Get(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var e)) { e = new Entry(); meshes.Add(mesh, e); all.Add(e); }
+        if (!meshes.TryGetValue(mesh, out var e)) { e = new Entry(); meshes.Add(mesh, e); all.Add((new WeakReference<Mesh>(mesh), e)); }
         if (e.Version != mesh.Version)
         {
             Release(e);
@@ -67,9 +67,11 @@ internal sealed class GpuMeshCache : IDisposable
         return entry.Valid ? entry.Mesh : null;
     }
 
-    /// <summary>Frees morphed meshes of renderers that are gone.</summary>
+    /// <summary>Frees GPU copies of meshes nothing uses any more and morphed meshes of renderers that are gone.</summary>
     public void Sweep()
     {
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!all[i].mesh.TryGetTarget(out _)) { Release(all[i].entry); all.RemoveAt(i); }
         foreach (var r in morphed.Keys.ToArray())
             if (r.IsDestroyed) { Release(morphed[r].entry); morphed.Remove(r); }
     }
@@ -107,7 +109,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in all) Release(e);
+        foreach (var (_, e) in all) Release(e);
         foreach (var m in morphed.Values) Release(m.entry);
         all.Clear(); morphed.Clear();
     }
