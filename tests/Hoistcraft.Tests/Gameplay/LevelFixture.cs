@@ -3,6 +3,7 @@ using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.UI;
 using Hoistcraft.Gameplay;
 using Hoistcraft.Tests.core;
 
@@ -102,15 +103,17 @@ public sealed class LevelBuilder
         return player;
     }
 
-    /// <summary>The grab button of the button scheme from its template, hidden until the level starts.</summary>
+    /// <summary>The HUD's grab button from its template on a canvas of its own, hidden until the level starts.</summary>
     public PickUpReleaseButtonGroup GrabButton()
     {
-        var template = Resources.LoadTemplate("UI/PickUpReleaseButtonGroup") ?? throw new InvalidOperationException("no grab button template");
-        return EngineObject.Instantiate(template).GetComponent<PickUpReleaseButtonGroup>()!;
+        var canvas = new SceneObject("GrabCanvas");
+        canvas.AddComponent<Canvas>().SortOrder = 10;
+        var template = Resources.LoadTemplate("UI/GrabButton") ?? throw new InvalidOperationException("no grab button template");
+        return EngineObject.Instantiate(template, canvas.Transform).GetComponent<PickUpReleaseButtonGroup>()!;
     }
 
     /// <summary>Screen point of the grab button's centre on a 540 × 960 screen.</summary>
-    public static readonly Vector2 GrabButtonPoint = new(270, 780);
+    public static readonly Vector2 GrabButtonPoint = new(270, 835);
 
     /// <summary>A static floor whose top is at <paramref name="top"/>.</summary>
     public SceneObject Floor(float top = 0f, string tag = "Ground")
