@@ -245,8 +245,11 @@ internal sealed class BodyRecord
             ownerRot = Body.Orientation.ToQ();
             ownerPos = Body.Position.ToV() - Vector3.Transform(oldCom, ownerRot);
         }
+        bool comMoved = Built && oldCom != Com;
         Built = true;
         Body.Position = (ownerPos + Vector3.Transform(Com, ownerRot)).ToJ();
         Body.Orientation = ownerRot.ToJ();
+        // Constraints hold their points relative to the solver body, which sits at the centre of mass.
+        if (comMoved) World.CentreMoved(this);
     }
 }

@@ -187,6 +187,12 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
+    // Plane limits keep their points only from their start: build them afresh.
+    private protected override void OnCentreMoved()
+    {
+        if (linearLimits.Count > 0) Rebuild();
+    }
+
     private protected override void OnTeardown()
     {
         xDrive = null;

@@ -87,6 +87,31 @@ public abstract class Joint : Component, IPhysicsLink
         NeedsBuild = true;
     }
 
+    void IPhysicsLink.CentreMoved(BodyRecord rec)
+    {
+        if (Parts.Count == 0 || (rec != RecordA && rec != RecordB) || RecordA == null) return;
+        var (anchorWorld, connectedWorld) = WorldPoints(RecordA, RecordB);
+        if (Socket != null && Socket.IsValid)
+        {
+            Socket.Anchor2 = anchorWorld.ToJ();
+            Socket.Anchor1 = connectedWorld.ToJ();
+        }
+        OnCentreMoved();
+    }
+
+    /// <summary>Constraints other than the socket that keep points on the bodies re-anchor here (or rebuild).</summary>
+    private protected virtual void OnCentreMoved() { }
+
+    /// <summary>The joint point on this body and on the connected one (or the world), from the simulated poses.</summary>
+    private (Vector3 anchorWorld, Vector3 connectedWorld) WorldPoints(BodyRecord a, BodyRecord? b)
+    {
+        var (posA, rotA) = a.PhysicsPose();
+        var anchorWorld = posA + Vector3.Transform(anchor * a.OwnerTransform.LossyScale, rotA);
+        if (b == null) return (anchorWorld, connectedAnchor);
+        var (posB, rotB) = b.PhysicsPose();
+        return (anchorWorld, posB + Vector3.Transform(connectedAnchor * b.OwnerTransform.LossyScale, rotB));
+    }
+
     void IPhysicsLink.PrepareStep(float dt)
     {
         if (NeedsBuild)

@@ -11,6 +11,8 @@ internal interface IPhysicsLink
     void BodiesChanged();
     /// <summary>The world is gone: forget every solver object without touching it.</summary>
     void WorldDisposed();
+    /// <summary>A body's centre of mass moved (its solver origin): points held on it must be set again.</summary>
+    void CentreMoved(BodyRecord rec);
 }
 
 public sealed partial class PhysicsWorld
@@ -19,6 +21,14 @@ public sealed partial class PhysicsWorld
 
     internal void AddLink(IPhysicsLink link) { if (!links.Contains(link)) links.Add(link); }
     internal void RemoveLink(IPhysicsLink link) => links.Remove(link);
+
+    internal void CentreMoved(BodyRecord rec)
+    {
+        foreach (var l in links.ToArray())
+        {
+            try { l.CentreMoved(rec); } catch (Exception e) { Engine.Report(e); }
+        }
+    }
 
     private void NotifyJoints()
     {

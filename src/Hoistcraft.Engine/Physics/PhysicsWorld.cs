@@ -264,9 +264,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     }
 
     /// <summary>Applies pending shape rebuilds (before a step or a query).</summary>
+    private bool flushing;
+
     internal void Flush()
     {
-        if (disposed || dirty.Count == 0) return;
+        if (disposed || dirty.Count == 0 || flushing) return;
+        flushing = true;
+        try { FlushDirty(); }
+        finally { flushing = false; }
+    }
+
+    private void FlushDirty()
+    {
         for (int i = 0; i < dirty.Count; i++)
         {
             var rec = dirty[i];

@@ -159,6 +159,13 @@ public sealed class Rope : Component, IPhysicsLink
         needsBuild = true;
     }
 
+    void IPhysicsLink.CentreMoved(BodyRecord rec)
+    {
+        if (limit == null || !limit.IsValid || (rec != startRecord && rec != endRecord)) return;
+        limit.Anchor1 = StartPoint(drawn: false).ToJ();
+        limit.Anchor2 = EndPoint(drawn: false).ToJ();
+    }
+
     void IPhysicsLink.PrepareStep(float dt)
     {
         if (needsBuild)

@@ -207,3 +207,39 @@ public sealed class JointMotionTests : PhysicsFixture
         Assert.Empty(Host.Engine.Errors);
     }
 }
+
+public sealed class CentreShiftTests : PhysicsFixture
+{
+    [Fact]
+    public void JointHoldsWhenItsBodysCentreOfMassMovesBecauseAColliderTurnsTrigger()
+    {
+        var claw = Box(new Vector3(0, 3, 0), new Vector3(0.4f, 0.2f, 0.4f), name: "Claw");
+        claw.IsKinematic = true;
+        var leg = new SceneObject("Leg");
+        leg.Transform.Position = new Vector3(0.3f, 2.7f, 0);
+        // Two colliders: a tip far down the leg moves the centre when it stops being solid.
+        leg.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.4f, 0.1f);
+        var tip = leg.AddComponent<SphereCollider>();
+        tip.Center = new Vector3(0, -0.4f, 0);
+        tip.Radius = 0.1f;
+        var legBody = leg.AddComponent<RigidBody>();
+        var j = leg.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = claw;
+        j.Anchor = new Vector3(0, 0.2f, 0);
+        j.Axis = Vector3.UnitZ;
+        j.AngularXMotion = JointMotion.Limited;
+        j.LowAngularXLimit = j.HighAngularXLimit = 20f;
+        Seconds(1f);
+        var before = legBody.CenterOfMass;
+        tip.IsTrigger = true;
+        Seconds(1f);
+        Assert.NotEqual(before, legBody.CenterOfMass);
+        var onLeg = legBody.Position + Vector3.Transform(j.Anchor, legBody.Rotation);
+        var onClaw = claw.Position + Vector3.Transform(j.ConnectedAnchor, claw.Rotation);
+        Assert.True(Vector3.Distance(onLeg, onClaw) < 0.01f, $"hinge moved by {Vector3.Distance(onLeg, onClaw)}");
+        Assert.InRange(j.AngleX, 18.5f, 21.5f);
+        tip.IsTrigger = false;
+        Seconds(1f);
+        Assert.InRange(j.AngleX, 18.5f, 21.5f);
+    }
+}

@@ -178,3 +178,27 @@ public sealed class RopeStartTests : PhysicsFixture
         Assert.True(Vector3.Distance(hose.Points[0], mount.Transform.Position) < 1e-3f);
     }
 }
+
+public sealed class RopeCentreTests : PhysicsFixture
+{
+    [Fact]
+    public void RopeKeepsItsPointsWhenTheHungBodysCentreMoves()
+    {
+        var drone = Box(new Vector3(0, 5, 0), new Vector3(0.6f, 0.2f, 0.6f), name: "Drone");
+        drone.IsKinematic = true;
+        var claw = Box(new Vector3(0, 3.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "Claw");
+        claw.AngularDrag = 5f;
+        var extra = claw.SceneObject.AddComponent<SphereCollider>();
+        extra.Center = new Vector3(0, -0.6f, 0);
+        extra.Radius = 0.2f;
+        var rope = drone.SceneObject.AddComponent<RopeComponent>();
+        rope.EndBody = claw;
+        rope.EndAnchor = new Vector3(0, 0.15f, 0);
+        rope.Length = 1.2f;
+        Seconds(2f);
+        extra.IsTrigger = true;
+        Seconds(2f);
+        // The rope still ends at the claw's top: the claw hangs 1.2 below the drone's centre, plus its half-height.
+        Assert.InRange(claw.Transform.Position.Y, 5f - 1.2f - 0.15f - 0.03f, 5f - 1.2f - 0.15f + 0.03f);
+    }
+}
