@@ -22,7 +22,7 @@ public sealed class Camera : Component
     public float OrthographicSize = 5f;
     public CameraClear ClearMode = CameraClear.Sky;
     public Color ClearColor = new(0.85f, 0.92f, 0.98f);
-    /// <summary>Cameras draw in ascending depth; only the lowest is drawn by the window host today.</summary>
+    /// <summary>Kept for scene data; the window host draws <see cref="Main"/> only.</summary>
     public float Depth;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
