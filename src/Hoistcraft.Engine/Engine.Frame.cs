@@ -96,6 +96,7 @@ public sealed partial class Engine
         try
         {
             RunPendingStarts();
+            foreach (var s in beforeFixedSystems.ToArray()) RunSystem(s.BeforeFixedStep);
             int n = fixedList.Count;
             for (int i = 0; i < n; i++)
             {

@@ -3,6 +3,9 @@ namespace Hoistcraft.Engine;
 /// <summary>Runs once per fixed step, after the components' fixed-step hooks (the physics world).</summary>
 public interface IFixedStepSystem { void FixedStep(float dt); }
 
+/// <summary>Runs at the start of each fixed step, before the components' fixed-step hooks.</summary>
+public interface IBeforeFixedStepSystem { void BeforeFixedStep(); }
+
 /// <summary>Runs once per frame after the per-frame hooks (tweens, particles, animation).</summary>
 public interface IFrameSystem { void Frame(); }
 
@@ -16,6 +19,7 @@ public sealed partial class Engine
 {
     private readonly List<object> systems = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
+    private readonly List<IBeforeFixedStepSystem> beforeFixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
     private readonly List<ILateFrameSystem> lateSystems = new();
 
@@ -43,6 +47,7 @@ public sealed partial class Engine
     {
         systems.Add(system);
         if (system is IFixedStepSystem f) fixedSystems.Add(f);
+        if (system is IBeforeFixedStepSystem b) beforeFixedSystems.Add(b);
         if (system is IFrameSystem fr) frameSystems.Add(fr);
         if (system is ILateFrameSystem l) lateSystems.Add(l);
     }

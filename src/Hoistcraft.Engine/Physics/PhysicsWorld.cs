@@ -13,7 +13,7 @@ namespace Hoistcraft.Engine.Physics;
 /// runs one solver step per fixed step, and reports contacts and trigger overlaps after it.
 /// Reach it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>; the static <see cref="Physics"/> facade uses the current engine's.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
+public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSystem, IFrameSystem
 {
     private readonly World world;
     private readonly List<BodyRecord> bodies = new();        // rigid bodies, parents before children
@@ -387,6 +387,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     }
 
     // ---- Stepping ----
+
+    /// <summary>Fixed-step code reads the simulated poses, not the blended ones drawn last frame.</summary>
+    public void BeforeFixedStep()
+    {
+        if (!disposed) RestoreSimulatedPoses();
+    }
 
     public void FixedStep(float dt)
     {
