@@ -6,6 +6,7 @@ IBenchmark[] benchmarks =
 {
     new UpdateServiceBenchmark(),
     new PhysicsBenchmark(),
+    new AutoplayBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Hoistcraft.Debug;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Gameplay;
+
+namespace Hoistcraft.Bench;
+
+/// <summary>
+/// The World 1 levels played headless by the autoplayer: wall-clock milliseconds per 1/60 s frame of game
+/// logic and physics over the first 60 s of play (mean, median, 95th percentile, worst), simulation speed in
+/// multiples of real time, and how long loading the level scene takes once the game has booted.
+/// </summary>
+public sealed class AutoplayBenchmark : IBenchmark
+{
+    public string Name => "autoplay";
+    public string Description => "World 1 played by the autoplayer: ms per frame, sim speed, level load time";
+
+    private const float Frame = 1f / 60f;
+
+    public void Run(BenchOptions options)
+    {
+        UseRepositoryAssets();
+        int frames = options.Frames ?? 3600;
+        int[] levels = options.Count is int c ? [c] : [1, 2, 3, 4, 5];
+        Console.WriteLine($"{Name}: {frames} frames ({frames * Frame:0} s of play) per level at 1/60 s, load time best of {options.Repeats}");
+        Console.WriteLine($"  {"level",-10}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"load ms",9}  outcome");
+        foreach (var level in levels)
+        {
+            var (times, outcome) = Play(level, frames);
+            double load = LoadTime(level, options.Repeats);
+            Array.Sort(times);
+            double mean = times.Average();
+            Console.WriteLine($"  {"Level_1_" + level,-10}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
+                              $"{Frame * 1000.0 / mean,9:F0}{load,9:F1}  {outcome}");
+        }
+    }
+
+    private static HeadlessHost Boot(int level)
+    {
+        var host = new HeadlessHost();
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
+        if (!GameEntry.Boot(host.Engine)) throw new InvalidOperationException("the game did not boot");
+        return host;
+    }
+
+    /// <summary>Times every frame from the level's first tap on, for <paramref name="frames"/> frames.</summary>
+    private static (double[] Times, string Outcome) Play(int level, int frames)
+    {
+        using var host = Boot(level);
+        var bot = AutoPlayer.Attach();
+        if (!host.StepUntil(() => GameplayManager.Instance is { started: true }, 20f)) return ([double.NaN], "never started");
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Engine.Frame(Frame);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        string outcome = bot.Outcome == AutoPlayOutcome.Won ? $"won after {bot.PlayedSeconds:0.0} s" : bot.Outcome.ToString();
+        return (times, outcome);
+    }
+
+    /// <summary>Milliseconds to load the level scene by name once the boot scene's managers exist.</summary>
+    private static double LoadTime(int level, int repeats)
+    {
+        using var host = Boot(level);
+        string scene = $"Level_1_{level}";
+        host.StepUntil(() => host.Engine.ActiveScene.Name == scene, 10f);
+        double best = double.MaxValue;
+        for (int r = 0; r < repeats + 1; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Engine.LoadSceneNow(scene);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (r > 0) best = Math.Min(best, ms);   // the first load also pays for the JIT
+            host.Step();
+        }
+        return best;
+    }
+
+    // The bench binary carries no copy of the assets; the repository's are found above it.
+    private static void UseRepositoryAssets()
+    {
+        if (Directory.Exists(Application.AssetsPath)) return;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "scenes", "build.json")))
+            {
+                Application.AssetsPath = candidate;
+                return;
+            }
+        }
+    }
+}
