@@ -29,12 +29,17 @@ public sealed partial class AutoPlayer
     private bool descending;
     private float pathMin, pathMax;
     private float climbX = float.NaN;
+    private float grabHeightY;
+    private Vector3 holdPoint;
 
     private Vector3 DronePosition => player!.rigidBody?.Position ?? player.Transform.Position;
     private Vector3 DroneVelocity => player!.rigidBody?.Velocity ?? Vector3.Zero;
     private Vector3 ClawPosition => player!.grapple!.rigidBody?.Position ?? player.grapple.Transform.Position;
     private Vector3 ClawVelocity => player!.grapple!.rigidBody?.Velocity ?? Vector3.Zero;
     private static Vector3 PieceVelocity(Pickable p) => p.rb.IsAlive() ? p.rb!.Velocity : Vector3.Zero;
+
+    // A claw knocked askew swings its open legs into the neighbours; it only comes down once it hangs straight.
+    private bool ClawUpright => Vector3.Dot(player!.grapple!.Transform.Up, Vector3.UnitY) > 0.97f;
 
     private RealGrappleStrategyType Scheme => player!.grappleStrategy?.StrategyType ?? GameplayConfig.StrategyType;
 
@@ -112,17 +117,18 @@ public sealed partial class AutoPlayer
     /// The drone position that brings the load (claw or held piece) to <paramref name="loadTarget"/>: climb above
     /// the obstacles, travel level, and come down only once the load hangs over the target.
     /// </summary>
-    private Vector3 Route(Vector3 loadTarget, Vector3 loadNow, Vector3 loadVelocity, Vector3 offset, float loadBottomBelowPosition, Pickable? carried, float gate = 0.15f)
+    private Vector3 Route(Vector3 loadTarget, Vector3 loadNow, Vector3 loadVelocity, Vector3 offset, float loadBottomBelowPosition, Pickable? carried, float gate = 0.15f, bool mayDescend = true)
     {
-        // Heights follow the load as it hangs now (a rope stretches under a heavy piece); the sideways offset is the learnt one.
-        float hang = DronePosition.Y - loadNow.Y;
+        // A heavy piece stretches the rope, so heights follow how far it hangs now; but never less than the
+        // learnt hanging offset, or a load resting on something would draw the drone down onto it.
+        float hang = carried != null ? MathF.Max(DronePosition.Y - loadNow.Y, offset.Y) : offset.Y;
         var final = new Vector3(loadTarget.X + offset.X, loadTarget.Y + hang, loadTarget.Z);
         float safeLoadY = HighestObstacle(carried) + travelClearance + loadBottomBelowPosition;
         var bounds = PlayBounds();
         float cruiseY = MathF.Min(MathF.Max(safeLoadY + hang, final.Y), bounds.Max.Y - 0.1f);
         float dx = loadTarget.X - loadNow.X;
         bool still = (loadVelocity - targetVelocity).Length() < 0.4f;
-        if (MathF.Abs(dx) > MathF.Max(0.5f, gate * 3f)) descending = false;
+        if (!mayDescend || MathF.Abs(dx) > MathF.Max(0.5f, gate * 3f)) descending = false;
         else if (MathF.Abs(dx) < gate && still) descending = true;
         if (descending) return final;
         bool low = loadNow.Y < safeLoadY - travelClearance * 0.5f;
@@ -180,12 +186,12 @@ public sealed partial class AutoPlayer
         var offset = clawOffset with { Z = 0f };
         lastTarget = default;
         targetVelocity = Vector3.Zero;
-        Steer(Route(clawTarget, ClawPosition, ClawVelocity, offset, 0.6f, null), descending ? 0.8f : cruiseSpeed, ClawPosition.X + offset.X - DronePosition.X);
+        Steer(Route(clawTarget, ClawPosition, ClawVelocity, offset, 0.6f, null, mayDescend: ClawUpright || descending), descending ? 0.8f : cruiseSpeed, ClawPosition.X + offset.X - DronePosition.X);
 
         var claw = ClawPosition;
         float xTol = Math.Clamp(BoundsOf(piece).Extents.X * 0.4f, 0.08f, 0.3f);
         bool over = MathF.Abs(claw.X - clawTarget.X) < xTol && MathF.Abs(claw.Y - clawTarget.Y) < 0.15f;
-        bool still = ClawVelocity.Length() < 0.15f && DroneVelocity.Length() < 0.3f;
+        bool still = ClawVelocity.Length() < 0.15f && DroneVelocity.Length() < 0.3f && ClawUpright;
         settledFor = over && still ? settledFor + Time.DeltaTime : 0f;
         if (Scheme == RealGrappleStrategyType.Magnet)
         {
@@ -230,12 +236,7 @@ public sealed partial class AutoPlayer
         if (held != null && held.isGrabbed && player.grapple!.IsClosed)
         {
             Grabs++;
-            if (stopWhenHolding)
-            {
-                IsHoldingStill = true;
-                Log.Info($"Autoplay: holding {held.Name}; standing still.");
-                return;
-            }
+            grabHeightY = held.Transform.Position.Y;
             if (held != task)
             {
                 task = held;
@@ -282,6 +283,14 @@ public sealed partial class AutoPlayer
         lastTarget = goal;
         targetVelocity = Vector3.Zero;
         var pos = piece.Transform.Position;
+        if (stopWhenHolding && pos.Y - grabHeightY > 1f)
+        {
+            // Lifted clear: from now on the drone only hovers here with its load (a load pulls a still drone down).
+            IsHoldingStill = true;
+            holdPoint = DronePosition;
+            Log.Info($"Autoplay: holding {piece.Name}; standing still.");
+            return;
+        }
         if (!descending && AtRest(PieceVelocity(piece))) loadOffset = Smooth(loadOffset, DronePosition - pos, 0.5f);
         float below = pos.Y - BoundsOf(piece).Min.Y;
         Steer(Route(goal, pos, PieceVelocity(piece), loadOffset, below, piece, MathF.Max(0.15f, tol * 0.8f)),

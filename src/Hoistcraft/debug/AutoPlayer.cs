@@ -26,7 +26,7 @@ public sealed partial class AutoPlayer : Component
 {
     /// <summary>Game seconds from the level start after which the attempt counts as timed out.</summary>
     public float timeLimit = 120f;
-    /// <summary>Stop acting once the first piece is held, and keep holding it (for pictures of a held piece).</summary>
+    /// <summary>Stop once the first piece is lifted clear, and hover holding it (for pictures of a held piece).</summary>
     public bool stopWhenHolding;
     /// <summary>Greatest drone speed the player asks for (world units per second).</summary>
     public float cruiseSpeed = 1.6f;
@@ -107,7 +107,12 @@ public sealed partial class AutoPlayer : Component
             if (gm.isFailedCalled) { Finish(AutoPlayOutcome.Lost, $"the level was lost while {Describe()}"); return; }
             if (Time.GameTime - startTime > timeLimit) { Finish(AutoPlayOutcome.TimedOut, $"not won after {timeLimit:0} s of play; {Progress()}; was {Describe()}"); return; }
         }
-        if (IsHoldingStill) return;
+        if (IsHoldingStill)
+        {
+            descending = true;   // no swing damping: hold the spot
+            Hover(holdPoint);
+            return;
+        }
         if (pendingUp > 0)
         {
             // A tap: the finger stays down a frame, then lifts.
@@ -164,7 +169,7 @@ public sealed partial class AutoPlayer : Component
     private string Describe() => task == null ? $"choosing a piece ({phase})" : $"{phase} with {task.Name} (target {Fmt(taskTarget)}, piece at {Fmt(task.Transform.Position)})";
 
     /// <summary>One line of what the player is doing, for logs and watching.</summary>
-    public string DebugState => $"{phase} {task?.Name}@{(task != null ? Fmt(task.Transform.Position) : "")} -> {Fmt(taskTarget)} aside={settingAside} settled={settledFor:0.00} steer {Fmt(lastSteer)} off {Fmt(clawOffset)} desc={descending} pv {(task != null ? PieceVelocity(task).Length() : 0):0.00} tv {targetVelocity.Length():0.00} cv {(player != null && player.grapple != null ? ClawVelocity.Length() : 0):0.00} dv {(player != null ? DroneVelocity.Length() : 0):0.00}";
+    public string DebugState => $"{phase} {task?.Name}@{(task != null ? Fmt(task.Transform.Position) : "")} -> {Fmt(taskTarget)} aside={settingAside} settled={settledFor:0.00} steer {Fmt(lastSteer)} off {Fmt(clawOffset)} desc={descending} pv {(task != null ? PieceVelocity(task).Length() : 0):0.00} tv {targetVelocity.Length():0.00} up {(player != null && player.grapple != null ? Vector3.Dot(player.grapple.Transform.Up, Vector3.UnitY) : 0):0.000} cv {(player != null && player.grapple != null ? ClawVelocity.Length() : 0):0.00} dv {(player != null ? DroneVelocity.Length() : 0):0.00}";
 
     private static string Fmt(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00})";
 }
