@@ -220,3 +220,32 @@ public sealed class PopupTests : IDisposable
         return p;
     }
 }
+
+/// <summary>The shipped popup templates fade in from nothing and are gone when their closing animation ends.</summary>
+public sealed class ShippedPopupAnimationTests
+{
+    [Theory]
+    [InlineData(PopupType.LostPopup)]
+    [InlineData(PopupType.WinPopup)]
+    public void PopupFadesInAndIsDestroyedWhenItsClosingAnimationEnds(PopupType type)
+    {
+        using var game = new BootFixture();
+        game.Boot();
+        game.StepUntilShown("Level_1_1");
+        var popup = game.UI.OpenPopup(type, false)!;
+        var group = popup.GetComponent<Engine.UI.CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);          // nothing shows before the animation's first frame
+        game.Host.Step();
+        Assert.InRange(group.Alpha, 0.01f, 0.5f);
+        game.Host.StepSeconds(1.2f);
+        Assert.Equal(1f, group.Alpha);
+
+        if (popup is Meta.WinPopup win) win.isTouchEnabled = true;
+        popup.Close();
+        game.Host.StepSeconds(0.15f);
+        Assert.True(popup.IsAlive());
+        Assert.InRange(group.Alpha, 0.1f, 0.9f);
+        Assert.True(game.Host.StepUntil(() => !popup.IsAlive(), 0.3f), "the popup outlived its closing animation");
+        Assert.Empty(game.Host.Engine.Errors);
+    }
+}
