@@ -5,7 +5,8 @@ namespace Hoistcraft.Services.Ads;
 /// <summary>
 /// A full-screen ad being shown: what the window draws and what the player's close and click reach.
 /// The countdown runs on unscaled time. An interstitial can be closed once its countdown is over; a
-/// rewarded ad can be closed at any moment but grants its reward only when watched to the end.
+/// rewarded ad can be closed at any moment but grants its reward only when watched to the end; the reward
+/// is reported when the card closes, just before the ad's hidden notification.
 /// </summary>
 public sealed class AdCard
 {
@@ -35,6 +36,7 @@ public sealed class AdCard
     public bool WatchedToEnd => Elapsed >= Length;
     public bool IsRewarded => Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
     public bool CanClose => IsRewarded || WatchedToEnd;
+    /// <summary>The ad has been watched to its end: closing it reports the reward.</summary>
     public bool RewardGranted { get; internal set; }
     public bool IsClosed { get; private set; }
 

@@ -195,12 +195,9 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
         var card = Card;
         if (card == null) return;
         card.Advance(unscaledDelta);
-        if (card.IsRewarded && !card.RewardGranted && card.WatchedToEnd)
-        {
-            card.RewardGranted = true;
-            var reward = new AdReward(settings.GetString("ads.rewarded.rewardLabel", "reward"), settings.GetInt("ads.rewarded.rewardAmount") ?? 1);
-            Queue(() => events[card.Format].RaiseRewardReceived(card.AdUnitId, reward, card.Info));
-        }
+        // Earned now, handed over when the card closes: on a phone the game is paused behind a full-screen
+        // ad and hears of the reward when it resumes, so the reward's coins and effects play where the player sees them.
+        if (card.IsRewarded && !card.RewardGranted && card.WatchedToEnd) card.RewardGranted = true;
         if (card.WatchedToEnd && BoolSetting(card.Format, "autoClose", false)) card.Close();
     }
 
@@ -306,6 +303,12 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
         if (Card != card) return;
         Card = null;
         if (units.TryGetValue(card.AdUnitId, out var unit) && unit.State == UnitState.Showing) unit.State = UnitState.Idle;
+        if (card.IsRewarded && card.WatchedToEnd)
+        {
+            card.RewardGranted = true;
+            var reward = new AdReward(settings.GetString("ads.rewarded.rewardLabel", "reward"), settings.GetInt("ads.rewarded.rewardAmount") ?? 1);
+            Queue(() => events[card.Format].RaiseRewardReceived(card.AdUnitId, reward, card.Info));
+        }
         Queue(() => events[card.Format].RaiseHidden(card.AdUnitId, card.Info));
     }
 

@@ -118,8 +118,10 @@ public sealed class DooberometerTests
         Assert.True(bed.Until(() => bed.Network.IsRewardedReady(bed.Ads.rewardedAdUnitId), 5f));
         panel.SetNeedle(16f);
         bed.Press(claim);
-        Assert.True(bed.Until(() => panel.disableTouch, 3f));
+        bed.Seconds(2.1f);
+        Assert.False(panel.disableTouch);                    // the ad is still on screen
         bed.Network.Card!.Close();
+        Assert.True(bed.Until(() => panel.disableTouch, 0.5f));
         Assert.True(bed.Until(() => popup.IsClosing, 2f));
         Assert.Equal(100, bed.Balance);
         bed.Seconds(2f);

@@ -77,8 +77,9 @@ public sealed class GameplayHudTests
         Press(f, hud.vacuumBtn!);
         var network = OutsideServices.Current.LocalAds!;
         Assert.NotNull(network.Card);
-        Assert.True(f.Host.StepUntil(() => !hud.vacuumBtn!.ActiveSelf, 3f));
+        Assert.True(f.Host.StepUntil(() => network.Card!.RewardGranted, 3f));
         network.Card!.Close();
+        Assert.True(f.Host.StepUntil(() => !hud.vacuumBtn!.ActiveSelf, 0.5f));
         Assert.True(f.Host.StepUntil(() => hud.isVacuumActive, 1.5f));
         Assert.True(Hud.IsVacuumActive);
         Assert.True(player.Transform.Find(UIManager.HoseObjectName)!.SceneObject.ActiveSelf);

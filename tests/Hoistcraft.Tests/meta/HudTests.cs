@@ -144,8 +144,10 @@ public sealed class HudTests
         Assert.True(hud.vacuumBtn!.ActiveSelf);
         bed.Press(hud.vacuumBtn);
         Assert.Equal(1, bed.LightCues);
-        Assert.True(bed.Until(() => !hud.vacuumBtn.ActiveSelf, 3f));
+        bed.Seconds(1.1f);
+        Assert.True(hud.vacuumBtn.ActiveSelf);               // the ad is still on screen
         bed.Network.Card!.Close();
+        Assert.True(bed.Until(() => !hud.vacuumBtn.ActiveSelf, 0.5f));
         Assert.False(hud.isVacuumActive);
         Assert.True(bed.Until(() => hud.isVacuumActive, 1f));
     }

@@ -30,8 +30,9 @@ public sealed class LevelEndRoadTests
         var panel = win.Dooberometer!.GetComponent<DooberometerHandler>()!;
         bed.Press(bed.Host.Find("ClaimButton")!);
         int multiplier = DooberometerHandler.MultiplierAt(panel.rotZ);
-        Assert.True(bed.Until(() => panel.disableTouch, 3f));
+        bed.Seconds(1.1f);
         bed.Network.Card!.Close();
+        Assert.True(bed.Until(() => panel.disableTouch, 0.5f));
         Assert.True(bed.Until(() => bed.Balance == 50 * multiplier, 2f));
         Assert.Equal((50 * multiplier).ToString(), CoinManager.instance!.txtCoinsValue!.text);
         Assert.True(bed.Until(() => win.IsClosing, 2f));
@@ -46,8 +47,9 @@ public sealed class LevelEndRoadTests
         bed.Seconds(0.5f);
         Assert.True(bed.Until(() => bed.Network.IsRewardedReady(bed.Ads.rewardedAdUnitId), 5f));
         bed.Press(bed.Host.Find("SkipButton")!);
-        Assert.True(bed.Until(() => lost.IsClosing, 3f));
+        bed.Seconds(1.1f);
         bed.Network.Card!.Close();
+        Assert.True(bed.Until(() => lost.IsClosing, 0.5f));
         bed.StepUntilLevelShown();
         Assert.Equal("Level_1_3", bed.ActiveScene);
         Assert.Equal(3, bed.StoredLevel);

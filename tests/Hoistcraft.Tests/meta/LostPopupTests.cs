@@ -44,10 +44,12 @@ public sealed class LostPopupTests
         bed.Press(bed.Host.Find("SkipButton")!);
         Assert.Equal(cues + 1, bed.LightCues);
         Assert.NotNull(bed.Network.Card);
-        Assert.True(bed.Until(() => popup.IsClosing, 3f));   // the reward arrives when the ad has run to its end
+        bed.Seconds(1.1f);
+        Assert.False(popup.IsClosing);
+        bed.Network.Card!.Close();                            // watched to its end: the reward comes as the ad closes
+        Assert.True(bed.Until(() => popup.IsClosing, 0.5f));
         Assert.Equal(8, bed.StoredLevel);
         Assert.Equal(new[] { (8, false) }, bed.LevelEnds);
-        bed.Network.Card!.Close();
         bed.StepUntilLevelShown();
         Assert.Equal("Level_1_3", bed.ActiveScene);           // level 8 of five scenes
         Assert.Equal(cues + 1, bed.LightCues);

@@ -241,7 +241,7 @@ public sealed class ADManagerTests
         Assert.True(bed.Until(() => bed.Manager.IsRewardedAvailable()));
         bed.Manager.ShowRewarded().OnRewardedAdReceivedReward((id, _) => { Assert.Equal(AdsTestBed.RewardedId, id); rewards++; }).OnRewardedAdDismissed(_ => dismissed++);
         bed.Seconds(4.1f);
-        Assert.Equal((1, 1), (rewards, dismissed));
+        Assert.Equal((0, 1), (rewards, dismissed));  // earned, but the game hears of it when the ad is closed
         Assert.True(bed.Network.Card!.Close());
         bed.Seconds(0.1f);
         Assert.Equal((1, 2), (rewards, dismissed));
