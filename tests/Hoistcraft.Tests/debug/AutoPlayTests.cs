@@ -63,4 +63,34 @@ public sealed class AutoPlayTests
         Assert.Equal(first.Bot.Grabs, second.Bot.Grabs);
         Assert.Equal(first.Pieces, second.Pieces);
     }
+
+    [Fact]
+    public void TheCommandLinePlaysTheLevelAndExitsZeroOnlyWhenWon()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hoistcraft-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int code = Hoistcraft.App.Launcher.Run(Hoistcraft.App.LaunchOptions.Parse(["--headless", "--autoplay", "--level", "1", "--data-dir", data]));
+            Assert.Equal(0, code);
+            StoredSettings.Open(data);
+            Assert.Equal(2, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+        }
+        finally
+        {
+            StoredSettings.Open(null);
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void ALevelNotWonInTimeEndsTimedOutWithWhatWasGoingOn()
+    {
+        using var host = new HeadlessHost();
+        var bot = AutoPlaySession.Play(host.Engine, 3, timeLimit: 3f);
+        Assert.Equal(AutoPlayOutcome.TimedOut, bot.Outcome);
+        Assert.Contains("not won after 3 s", bot.Report);
+        Assert.Contains("stage 1 of 1", bot.Report);
+        Assert.NotEqual(0, AutoPlaySession.ExitCode(bot.Outcome));
+        Assert.False(GameplayManager.Instance!.isWinCalled);
+    }
 }
