@@ -14,10 +14,23 @@ public static class HeadlessRunner
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
         if (options.Autoplay) return Autoplay(engine, options);
-        if (options.Scene != null) engine.LoadSceneNow(options.Scene);
-        else GameEntry.Boot(engine, options.Level);
+        bool started;
+        if (options.Scene != null)
+        {
+            engine.LoadSceneNow(options.Scene);
+            started = engine.ActiveScene.Name == options.Scene;
+        }
+        else started = GameEntry.Boot(engine, options.Level);
+        if (!started)
+        {
+            // The reason is already in the log; a run that never started must not pass for a good one.
+            engine.Shutdown();
+            Console.Error.WriteLine($"Headless run did not start: {(options.Scene != null ? $"scene '{options.Scene}' could not be loaded" : "the boot scene could not be loaded")}.");
+            return 2;
+        }
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
+        Log.Info($"Headless run: {frames} frames, ended in scene '{engine.ActiveScene.Name}'.");
         engine.Shutdown();
         if (engine.Errors.Count > 0)
         {

@@ -24,7 +24,7 @@ public sealed class BootWindowTests
     }
 
     [WindowFact]
-    public void BootNeverLeavesTheScreenFadedOut()
+    public void BootFadesFromTheSplashIntoTheFirstLevel()
     {
         using var app = new WindowApp();
         int code = app.Run("--frames", "240", "--screenshot", app.ScreenshotPath);
@@ -32,5 +32,11 @@ public sealed class BootWindowTests
         var shot = new Screenshot(app.ScreenshotPath);
         var (r, g, b) = shot[shot.Width / 2, shot.Height / 4];
         Assert.True(r + g + b > 300, $"the screen is still dark four seconds after start ({r},{g},{b})\n{app.LogText}");
+        // The splash gave way to the first level: its green ground fills the lower middle where the splash was blue.
+        foreach (var fx in new[] { 0.2, 0.8 })
+        {
+            var ground = shot[(int)(shot.Width * fx), shot.Height * 65 / 100];
+            Assert.True(ground.G - ground.B > 25 && ground.G > ground.R, $"no level ground at {fx:0.0} of the width ({ground}); still on the splash?");
+        }
     }
 }

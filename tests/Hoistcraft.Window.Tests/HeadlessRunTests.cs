@@ -1,0 +1,20 @@
+namespace Hoistcraft.Window.Tests;
+
+/// <summary>The executable's headless run: no display needed.</summary>
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void HeadlessRunBootsIntoTheFirstLevelAndFailsWhenItCannotStart()
+    {
+        using (var app = new WindowApp())
+        {
+            Assert.Equal(0, app.Run("--headless", "--frames", "600"));
+            Assert.Contains("Headless run: 600 frames, ended in scene 'Level_1_1'.", app.Output);
+        }
+        using (var app = new WindowApp())
+        {
+            Assert.Equal(2, app.Run("--headless", "--frames", "10", "--scene", "No_Such_Scene"));
+            Assert.Contains("Scene 'No_Such_Scene' does not exist.", app.Output);
+        }
+    }
+}
