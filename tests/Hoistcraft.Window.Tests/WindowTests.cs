@@ -42,7 +42,8 @@ public sealed class WindowTests
     public void RealMouseAndKeyboardReachTheGameAndQuitStoresSettings()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "InputProbe", "--frames", "300");
+        // No frame limit: the run ends when the test has finished, so a slow machine cannot cut it short.
+        app.Start("--dev", "--scene", "InputProbe");
         var id = app.WaitForWindow();
         Thread.Sleep(300);
         // Hold the button across frames: a press and release inside one frame is lost by polling.
@@ -57,6 +58,9 @@ public sealed class WindowTests
         Assert.True(app.WaitForLog("Probe key E"), "no key reached the game\n" + app.LogText);
         var typed = string.Concat(app.LogText.Split('\n').Where(l => l.StartsWith("Probe typed ", StringComparison.Ordinal)).Select(l => l["Probe typed ".Length..].Trim()));
         Assert.Equal("ok<bs>e", typed);
+        WindowApp.XDoTool("keydown", "q", "sleep", "0.1", "keyup", "q"); // held across frames, as a person would
+        Assert.True(app.WaitForLog("Probe clipboard copied 42"), "the clipboard did not keep the text\n" + app.LogText);
+        app.Terminate();
         Assert.Equal(0, app.WaitForExit());
         Assert.Contains("Probe quit", app.LogText);
         var settings = Directory.GetFiles(app.DataDir).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Select(File.ReadAllText);

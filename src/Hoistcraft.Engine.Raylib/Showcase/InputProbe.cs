@@ -39,6 +39,11 @@ public sealed class InputProbe : Component
         if (Input.PointerPressedThisFrame) Log.Info($"Probe down {P(Input.PointerPosition)}");
         if (Input.PointerReleasedThisFrame) Log.Info($"Probe up {P(Input.PointerPosition)}");
         if (Input.GetKeyDown(Key.E)) Log.Info("Probe key E");
+        if (Input.GetKeyDown(Key.Q))
+        {
+            Application.ClipboardText = "copied 42";
+            Log.Info("Probe clipboard " + Application.ClipboardText);
+        }
         if (Input.TypedText.Length > 0) Log.Info("Probe typed " + Input.TypedText.Replace("\b", "<bs>").Replace("\n", "<enter>"));
         var cam = Camera.Main;
         if (marker != null && cam != null)
