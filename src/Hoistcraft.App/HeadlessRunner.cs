@@ -20,7 +20,7 @@ public static class HeadlessRunner
             engine.LoadSceneNow(options.Scene);
             started = engine.ActiveScene.Name == options.Scene;
         }
-        else started = GameEntry.Boot(engine, options.Level);
+        else started = GameEntry.Boot(engine, options.Level, options.Variant);
         if (!started)
         {
             // The reason is already in the log; a run that never started must not pass for a good one.

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public int? Level;
     public string? DataDir;
     public string? Scene;
+    public string? Variant;
     public string? ScreenshotPath;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
@@ -27,6 +28,7 @@ public sealed class LaunchOptions
           --frames N          run N frames, then exit
           --level N           (development) store N as the current level before boot
           --scene NAME        (development) load scene NAME instead of the boot flow
+          --variant NAME      (development) play configuration variant NAME (assets/config/variants)
           --autoplay          let the scripted player play the level (headless: exit 0 when won)
           --autoplay-hold     (with --autoplay) stop once a piece is held and keep holding it
           --screenshot PATH   write a PNG of the last frame (with --frames)
@@ -59,6 +61,7 @@ public sealed class LaunchOptions
                 case "--level": o.Level = NextInt(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--scene": o.Scene = Next(); break;
+                case "--variant": o.Variant = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--window":
                     var size = Next().Split('x', 'X');

@@ -43,7 +43,7 @@ public static class WindowRunner
             if (options.Scene != null && !options.Development)
                 Log.Warning("--scene is a development option; ignored (add --dev).");
             if (options.Scene != null && options.Development) engine.LoadSceneNow(options.Scene);
-            else GameEntry.Boot(engine, options.Level);
+            else GameEntry.Boot(engine, options.Level, options.Variant);
             if (options.Autoplay && !options.Development) Log.Warning("--autoplay in the window is a development option; ignored (add --dev).");
             else if (options.Autoplay) Hoistcraft.Debug.AutoPlayer.Attach().stopWhenHolding = options.AutoplayHold;
         });

@@ -8,10 +8,17 @@ public static class GameEntry
 {
     /// <summary>
     /// Loads the boot scene (build index 0). In a development build <paramref name="startLevel"/>
-    /// is stored as the current level first, so any level can be opened directly.
+    /// is stored as the current level first, so any level can be opened directly, and
+    /// <paramref name="variant"/> names the configuration variant to play instead of the default.
     /// </summary>
-    public static bool Boot(Engine.Engine engine, int? startLevel = null)
+    public static bool Boot(Engine.Engine engine, int? startLevel = null, string? variant = null)
     {
+        ManagerInitializer.DevelopmentVariant = null;
+        if (variant != null)
+        {
+            if (!Application.IsDevelopmentBuild) Log.Warning("--variant is a development option; ignored (add --dev).");
+            else ManagerInitializer.DevelopmentVariant = variant;
+        }
         if (startLevel is int level)
         {
             if (!Application.IsDevelopmentBuild) Log.Warning("--level is a development option; ignored (add --dev).");

@@ -17,10 +17,28 @@ public sealed class ManagerInitializer : Component
 
     public ABTestAsset ABTest = ABTestAsset.Shared;
 
+    /// <summary>A development start's variant name (command line); boot plays it instead of the first.</summary>
+    public static string? DevelopmentVariant;
+
+    private void PutFirst(string name)
+    {
+        int i = gameConfigs.FindIndex(c => c.variation == name);
+        if (i < 0)
+        {
+            Log.Warning($"--variant {name}: no such variant (known: {string.Join(", ", gameConfigs.Select(c => c.variation))}); playing the default.");
+            return;
+        }
+        // A copy: the list set in the scene stays as it is.
+        var chosen = gameConfigs[i];
+        gameConfigs = gameConfigs.Where((_, k) => k != i).Prepend(chosen).ToList();
+        Log.Info($"Development start: playing variant '{name}'.");
+    }
+
     protected override void OnStart()
     {
         if (gameConfigs.Count == 0 && !string.IsNullOrEmpty(variantList))
             gameConfigs = GameConfigFiles.LoadVariantList(variantList);
+        if (DevelopmentVariant != null) PutFirst(DevelopmentVariant);
 
         Log.Info("TEST 1");
         var game = new GameManager(ABTest, gameConfigs);

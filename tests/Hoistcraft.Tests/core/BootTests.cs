@@ -75,6 +75,28 @@ public sealed class BootTests
     }
 
     [Theory]
+    [InlineData("Test_Magnet_ReleasePress", "Test_Magnet_ReleasePress", "Development start: playing variant")]
+    [InlineData("Test_Nowhere", "Test_A_false", "--variant Test_Nowhere: no such variant")]
+    public void DevelopmentVariantOptionPlaysThatVariant(string asked, string played, string line)
+    {
+        using var game = new BootFixture();
+        Engine.Platform.Application.IsDevelopmentBuild = true;
+        try
+        {
+            Assert.True(GameEntry.Boot(game.Host.Engine, null, asked));
+            game.StepUntilShown("Level_1_1");
+        }
+        finally
+        {
+            Engine.Platform.Application.IsDevelopmentBuild = false;
+            ManagerInitializer.DevelopmentVariant = null;
+        }
+        Assert.Equal(played, GameManager.Instance.GameConfig.variation);
+        Assert.Same(GameManager.Instance.GameConfig, ABTestAsset.Shared.currentConfig);
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith(line));
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1080)]
     [InlineData(1600, 900)]
