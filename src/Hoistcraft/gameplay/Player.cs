@@ -55,6 +55,9 @@ public partial class Player : Component
     /// <summary>The outcome of every grab attempt and release.</summary>
     public event Action<GrabState>? TryToPickUpObject;
 
+    [NonCloned] private Rope? hangingRope;
+    [NonCloned] private RigidBody[] hangingBodies = [];
+
     public void RaiseOverPickable() => OverPickable?.Invoke();
     public void RaiseTryToPickUpObject(GrabState state) => TryToPickUpObject?.Invoke(state);
 
@@ -111,8 +114,10 @@ public partial class Player : Component
             if (!rope.IsAttachedTo(SceneObject)) continue;
             rope.BendCompliance = 0.1f;
             rope.Iterations = 50;
+            hangingRope = rope;
             break;
         }
+        hangingBodies = grapple != null ? grapple.GetComponentsInChildren<RigidBody>(true).ToArray() : [];
     }
 
     public void Bind()
@@ -193,6 +198,7 @@ public partial class Player : Component
             var v = DroneSteering.DragToVelocity(new Vector2(p.X - startTapPos.X, p.Y - startTapPos.Y), joystickRadius, minMoveSpeed, maxMoveSpeed);
             if (v != Vector3.Zero) rigidBody.AddForce(v, ForceMode.VelocityChange);
         }
+        CarryHangingWeight();
         var pos = BodyPosition;
         currentVelocity = pos - prevPos;
         if (shouldRotate && model != null)
@@ -201,6 +207,30 @@ public partial class Player : Component
             model.Transform.Rotation = Motion.Nlerp(model.Transform.Rotation, target, Time.FixedDeltaTime * 3f);
         }
         prevPos = pos;
+    }
+
+    /// <summary>
+    /// Lift against the rope's downward pull, up to the weight of the claw and its piece, so the drone holds
+    /// its height unless steered instead of sinking slowly under its load. Capped at that weight: a claw caught
+    /// under something must not turn the rope's pull into an ever stronger climb.
+    /// </summary>
+    private void CarryHangingWeight()
+    {
+        var rope = hangingRope;
+        if (rope == null || !rope.IsAlive() || rigidBody == null || rigidBody.IsKinematic || !CanMove) return;
+        var end = rope.EndBody;
+        if (end == null || rope.Tension <= 0f) return;
+        var dir = end.Position - rigidBody.Position;
+        float len = dir.Length();
+        if (len < 1e-4f) return;
+        float down = MathF.Max(0f, -dir.Y / len) * rope.Tension;
+        float mass = 0f;
+        foreach (var b in hangingBodies)
+            if (b.IsAlive() && !b.IsKinematic) mass += b.Mass;
+        if (lastPickableHighlighted is { isGrabbed: true, rb: { } held } && held.IsAlive() && !held.IsKinematic) mass += held.Mass;
+        float g = -Physics.Gravity.Y;
+        float lift = MathF.Min(down, mass * MathF.Max(g, 0f));
+        if (lift > 0f) rigidBody.AddForce(new Vector3(0f, lift, 0f), ForceMode.Force);
     }
 
     // The simulated position: between steps the transform shows an interpolated pose.

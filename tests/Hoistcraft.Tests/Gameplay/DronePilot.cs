@@ -46,6 +46,14 @@ public sealed class DronePilot
         }
     }
 
+    /// <summary>Keeps the finger down, back at the point where it went down: the drag adds nothing.</summary>
+    public void Hold()
+    {
+        Press();
+        host.PointerMove(home.X, home.Y);
+        host.Step();
+    }
+
     /// <summary>Lifts the finger (a release event for the game).</summary>
     public void Lift()
     {

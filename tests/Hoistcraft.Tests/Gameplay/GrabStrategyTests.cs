@@ -45,7 +45,7 @@ public sealed class GrabStrategyTests
         Assert.False(f.Manager.player!.canGrab);
 
         // A finger up while the claw is still closing keeps the piece.
-        for (int i = 0; i < 4; i++) { f.Host.Step(); foreach (var leg in f.Manager.player.grapple!.grappleLegsComponent) Console.WriteLine($"DBG {leg.Name} {leg.clawState} trig [{string.Join(",", leg.pickablesOnTrigger.Select(o => o.Name))}] angle {leg.joint!.AngleX} legpos {leg.Transform.Position} claw {f.Manager.player.grappleTransform!.Position} piece {piece.Transform.Position}"); }
+        f.Host.Step(4);
         f.Tap();
         Assert.Same(piece, Held(f));
         f.Host.StepSeconds(0.5f);

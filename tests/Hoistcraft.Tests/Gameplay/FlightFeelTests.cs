@@ -1,0 +1,57 @@
+using System.Numerics;
+using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Storage;
+using Hoistcraft.Gameplay;
+
+namespace Hoistcraft.Tests.Gameplay;
+
+/// <summary>How the drone and its load feel in a shipped level: it holds its height, and a carried piece stops swinging.</summary>
+public sealed class FlightFeelTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    private GameplayManager Boot(int level)
+    {
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
+        Assert.True(GameEntry.Boot(host.Engine));
+        Assert.True(host.StepUntil(() => host.Engine.ActiveScene.Name == $"Level_1_{level}" && UIService.Instance is { IsFading: false }, 3f));
+        host.Tap(270, 480);
+        Assert.True(host.StepUntil(() => GameplayManager.Instance!.started, 2f));
+        return GameplayManager.Instance!;
+    }
+
+    [Fact]
+    public void IdleDroneHoldsItsHeightWithTheClawAndWithAPiece()
+    {
+        var manager = Boot(1);
+        var player = manager.player!;
+        var drone = player.rigidBody!;
+        host.StepSeconds(2f);
+        float y0 = drone.Position.Y;
+        host.StepSeconds(10f);
+        Assert.True(MathF.Abs(drone.Position.Y - y0) < 0.05f, $"idle drone moved {drone.Position.Y - y0} in 10 s");
+
+        // Grab a piece, fly off with it, then hold the finger still at its start point.
+        var piece = manager.pickables[0];
+        var pilot = new DronePilot(host);
+        Assert.True(pilot.DescendTo(DronePilot.Above(piece)));
+        pilot.Lift();
+        Assert.True(host.StepUntil(() => player.grapple!.IsClosed && player.lastPickableHighlighted == piece, 1.5f));
+        Assert.True(pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(0f, 2.5f, 0), 0.3f, stillSpeed: 0.3f));
+        // A brisk sideways dash, then the finger goes back to its start point.
+        pilot.Hold();
+        host.PointerMove(Screen.Width / 2f + 120f, Screen.Height * 0.7f);
+        host.StepSeconds(0.8f);
+        pilot.Hold();
+        Assert.Same(piece, player.lastPickableHighlighted);
+
+        // The swing dies down within a few seconds (the pieces' own air drag), and the drone then stays where it is.
+        Assert.True(host.StepUntil(() => piece.rb!.Velocity.Length() < 0.05f && drone.Velocity.Length() < 0.05f, 5f),
+            $"piece still moving at {piece.rb!.Velocity.Length()} after 5 s");
+        y0 = drone.Position.Y;
+        host.StepSeconds(5f);
+        Assert.True(MathF.Abs(drone.Position.Y - y0) < 0.05f, $"drone holding a piece moved {drone.Position.Y - y0} in 5 s");
+        Assert.Same(piece, player.lastPickableHighlighted);
+    }
+}
