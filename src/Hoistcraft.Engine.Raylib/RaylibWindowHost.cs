@@ -93,7 +93,9 @@ public sealed class RaylibWindowHost
                 if (options.Development) DrawOverlay(dt);
                 RL.Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (lastFrame && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
+                // F12 in a development build writes the screenshot now and keeps running (window checks use it).
+                bool shotNow = options.Development && RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+                if ((lastFrame || shotNow) && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
                 RL.Raylib.EndDrawing();
                 if (frame == 1 && options.Development)
                     Log.Info(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start."));

@@ -56,6 +56,22 @@ public sealed class WindowApp : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Has a development build write its screenshot now (F12) and waits until it is on disk.</summary>
+    public void TakeScreenshot(string windowId)
+    {
+        int before = CountOf("Screenshot written to");
+        XDoTool("windowfocus", windowId);
+        XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (CountOf("Screenshot written to") == before)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("No screenshot was written.\n" + LogText);
+            Thread.Sleep(50);
+        }
+    }
+
+    private int CountOf(string text) => LogText.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
     /// <summary>Sends SIGTERM, the polite request to stop.</summary>
     public void Terminate()
     {

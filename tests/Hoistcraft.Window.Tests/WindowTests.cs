@@ -29,14 +29,22 @@ public sealed class WindowTests
     public void WindowOpensAtTheRequestedSizeAndFollowsAResize()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "Showcase", "--window", "400x720", "--frames", "240", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--scene", "Showcase", "--window", "400x720", "--screenshot", app.ScreenshotPath);
         var id = app.WaitForWindow();
+        Thread.Sleep(300);
+        app.TakeScreenshot(id);
+        Assert.Equal((400, 720), Size(new Screenshot(app.ScreenshotPath)));
         WindowApp.XDoTool("windowsize", id, "450", "800");
-        Assert.Equal(0, app.WaitForExit());
+        Thread.Sleep(300);
+        app.TakeScreenshot(id);
         var shot = new Screenshot(app.ScreenshotPath);
-        Assert.Equal((450, 800), (shot.Width, shot.Height));
+        Assert.Equal((450, 800), Size(shot));
         Assert.True(shot.Find(IsCoral).Count > 1000, "the resized frame lost the scene");
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit());
     }
+
+    private static (int, int) Size(Screenshot s) => (s.Width, s.Height);
 
     [WindowFact]
     public void RealMouseAndKeyboardReachTheGameAndQuitStoresSettings()
@@ -72,16 +80,18 @@ public sealed class WindowTests
     {
         using var game = new WindowApp();
         using var other = new WindowApp();
-        game.Start("--dev", "--scene", "InputProbe", "--frames", "420");
+        game.Start("--dev", "--scene", "InputProbe");
         var gameWindow = game.WaitForWindow();
         WindowApp.XDoTool("windowfocus", gameWindow);
         Thread.Sleep(400);
-        other.Start("--dev", "--scene", "InputProbe", "--frames", "200", "--window", "400x700");
+        other.Start("--dev", "--scene", "InputProbe", "--window", "400x700");
         var otherWindow = other.WaitForWindow();
         WindowApp.XDoTool("windowfocus", otherWindow);
         Assert.True(game.WaitForLog("Probe paused"), "focus loss did not pause\n" + game.LogText);
         WindowApp.XDoTool("windowfocus", gameWindow);
         Assert.True(game.WaitForLog("Probe resumed"), "focus regain did not resume\n" + game.LogText);
+        game.Terminate();
+        other.Terminate();
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(0, other.WaitForExit());
     }
@@ -104,15 +114,18 @@ public sealed class WindowTests
     public void F11FillsTheDisplay()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "Showcase", "--frames", "150", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--scene", "Showcase", "--screenshot", app.ScreenshotPath);
         var id = app.WaitForWindow();
         var display = WindowApp.XDoTool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
-        Thread.Sleep(500);
+        Thread.Sleep(300);
         WindowApp.XDoTool("windowfocus", id);
         WindowApp.XDoTool("keydown", "F11", "sleep", "0.1", "keyup", "F11");
-        Assert.Equal(0, app.WaitForExit());
+        Thread.Sleep(300);
+        app.TakeScreenshot(id);
         var shot = new Screenshot(app.ScreenshotPath);
-        Assert.Equal((display[0], display[1]), (shot.Width, shot.Height));
+        Assert.Equal((display[0], display[1]), Size(shot));
         Assert.True(shot.Find(IsCoral).Count > 3000, "the full-screen frame lost the scene");
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit());
     }
 }
