@@ -48,7 +48,8 @@ public sealed class UiShowcaseWindowTests
     public void RealClicksAndDragsDriveButtonsAndPaging()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "UiShowcase", "--frames", "600");
+        // Frames to spare: on a loaded machine the window runs slowly, and the test ends the app itself.
+        app.Start("--dev", "--scene", "UiShowcase", "--frames", "6000");
         var id = app.WaitForWindow();
         Thread.Sleep(400);
         WindowApp.XDoTool("mousemove", "--window", id, "90", "120", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
