@@ -52,6 +52,11 @@ public sealed class UpdateService : Component
     private int repeatCursor = -1;
     private int repeatCurrent = -1;
 
+    // Frame deltas summed in single precision fall a hair short of the interval they add up to
+    // (sixty 1/60 s frames leave a few ulps of 1 s; a minute of them ~0.7 ms), which would run the
+    // action a whole frame late. A millisecond is far below any frame.
+    private const float DueTolerance = 1e-3f;
+
     public int ActionsToExecuteCount => actionsToExecuteCount;
     public int ActionsToRepeatCount => actionsToRepeatCount;
 
@@ -231,7 +236,7 @@ public sealed class UpdateService : Component
             {
                 int i = executeCursor;
                 timeToExecuteAction[i] -= dt;
-                if (timeToExecuteAction[i] > 0f) continue;
+                if (timeToExecuteAction[i] > DueTolerance) continue;
                 var action = actionsToExecute[i];
                 RemoveExecuteAt(i);
                 action();
@@ -242,7 +247,7 @@ public sealed class UpdateService : Component
             {
                 int i = repeatCursor;
                 timerToRepeatAction[i] -= dt;
-                if (timerToRepeatAction[i] > 0f) continue;
+                if (timerToRepeatAction[i] > DueTolerance) continue;
                 repeatCurrent = i;
                 actionsToRepeat[i]();
                 // The action may have removed itself or entries below it.

@@ -179,6 +179,28 @@ public sealed class UpdateServiceTests : IDisposable
         Assert.Equal(3, log.Count);
     }
 
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.25f, 15)]
+    [InlineData(1f, 60)]
+    [InlineData(3f, 180)]
+    [InlineData(25f, 1500)]
+    public void IntervalsRunOnTheFrameTheirSixtiethsAddUpTo(float seconds, int frames)
+    {
+        host.FrameDelta = 1f / 60f;
+        var once = T("once"); var rep = T("rep");
+        service.AddActionToExecuteInSeconds(once.Tick, seconds);
+        service.AddActionToRepeat(rep.Tick, seconds);
+        var runs = new List<(int, string)>();
+        for (int frame = 1; frame <= 2 * frames; frame++)
+        {
+            host.Step();
+            foreach (var id in log) runs.Add((frame, id));
+            log.Clear();
+        }
+        Assert.Equal(new[] { (frames, "once"), (frames, "rep"), (2 * frames, "rep") }, runs);
+    }
+
     [Fact]
     public void TimeScaleZeroStopsTimedActionsButNotHandlers()
     {
