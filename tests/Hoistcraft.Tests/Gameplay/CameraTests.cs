@@ -64,6 +64,41 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void AtSixtyFramesTheCameraGlidesWithTheDrawnDrone()
+    {
+        // Physics steps at 50 Hz, frames at 60: every frame must move the camera as it moves the drawn drone,
+        // and the drone must keep its place on screen, or the view judders.
+        new SceneObject("Services").AddComponent<UpdateService>();
+        var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
+        var drone = new SceneObject("Drone");
+        var body = drone.AddComponent<Hoistcraft.Engine.Physics.RigidBody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        var cam = new SceneObject("Main Camera");
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = drone;
+        follow.offset = new Vector3(0, 1, -10);
+        host.Step();
+        manager.StartGame();
+        body.Velocity = new Vector3(3, 0, 0);
+        host.StepSeconds(4f);   // settled into its steady lag behind the drone
+
+        var steps = new List<float>();
+        var lags = new List<float>();
+        float last = cam.Transform.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            steps.Add(cam.Transform.Position.X - last);
+            last = cam.Transform.Position.X;
+            lags.Add(drone.Transform.Position.X - cam.Transform.Position.X);
+        }
+        Assert.True(steps.Min() > 0.8f * steps.Average(), $"camera moves per frame: {string.Join(", ", steps.Select(d => d.ToString("0.0000")))}");
+        Assert.True(lags.Max() - lags.Min() < 0.005f, $"drone's place on screen wanders by {lags.Max() - lags.Min()}");
+    }
+
+    [Fact]
     public void CenteringTakesTheCameraOffTheDrone()
     {
         new SceneObject("Services").AddComponent<UpdateService>();

@@ -26,6 +26,10 @@ public class CameraFollow : Component
 
     private bool following;
     private GameplayManager? subscribedManager;
+    // The follow runs per physics step; frames show the camera between its last two step positions, as the
+    // drawn bodies are, so a 60 fps frame never sees the camera stand still while the drone moves on.
+    [NonCloned] private Vector3 stepFrom, stepTo, shown;
+    [NonCloned] private bool hasStep;
 
     protected override void OnStart()
     {
@@ -68,6 +72,7 @@ public class CameraFollow : Component
     {
         UpdateService.Instance?.RemoveOnFixedUpdateHandler(Follow, false);
         following = false;
+        hasStep = false;
         UnsubscribeStart();
         SubscribeStart();
     }
@@ -93,8 +98,28 @@ public class CameraFollow : Component
     private void Follow()
     {
         if (!transform.IsAlive() || !target.IsAlive()) return;
-        var desired = target!.Transform.Position + offset + CameraTuning.MainCameraOffsetPosition;
-        Transform.Position = Approach(Transform.Position, desired, followSpeed, Engine.Timing.Time.FixedDeltaTime);
+        // Where the last step left the camera, unless something else (an intro, the debug pad) has moved it since.
+        var current = hasStep && Vector3.DistanceSquared(Transform.Position, shown) < 1e-10f ? stepTo : Transform.Position;
+        var desired = TargetPosition(target!) + offset + CameraTuning.MainCameraOffsetPosition;
+        stepFrom = current;
+        stepTo = Approach(current, desired, followSpeed, Engine.Timing.Time.FixedDeltaTime);
+        hasStep = true;
+        Transform.Position = shown = stepTo;
+    }
+
+    // The simulated pose: between steps a body's transform shows a blended pose, and which one a step sees
+    // depends on the frame; reading the body keeps every step on the same clock.
+    private static Vector3 TargetPosition(SceneObject t)
+    {
+        var body = t.GetComponent<Engine.Physics.RigidBody>();
+        return body.IsAlive() && !body!.IsKinematic ? body.Position : t.Transform.Position;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!following || !hasStep || Vector3.DistanceSquared(Transform.Position, shown) >= 1e-10f) return;
+        float alpha = Math.Clamp(Engine.Engine.Current.TimeState.Accumulator / Engine.Timing.Time.FixedDeltaTime, 0f, 1f);
+        Transform.Position = shown = Vector3.Lerp(stepFrom, stepTo, alpha);
     }
 
     /// <summary>One damped step: closes clamp(rate × dt, 0, 1) of the remaining distance.</summary>
