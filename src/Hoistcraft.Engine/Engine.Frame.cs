@@ -17,7 +17,11 @@ public sealed partial class Engine
     public double LastLogicMs { get; private set; }
 
     internal void RegisterRoutine(Routine r) => routines.Add(r);
-    internal void RegisterScheduledCall(ScheduledCall c) => scheduledCalls.Add(c);
+    internal void RegisterScheduledCall(ScheduledCall c)
+    {
+        c.RegisteredFrame = TimeState.FrameCount;
+        scheduledCalls.Add(c);
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds: fixed steps, pointer routing,
@@ -141,10 +145,10 @@ public sealed partial class Engine
                 case RoutineWakeup.FixedStep: due = phase == RoutineWakeup.FixedStep; break;
                 case RoutineWakeup.ScaledTime:
                     if (phase != RoutineWakeup.NextFrame) { due = false; break; }
-                    r.WaitLeft -= ts.DeltaTime; due = r.WaitLeft <= 0f; break;
+                    r.WaitLeft -= ts.DeltaTime; due = r.WaitLeft <= DueTolerance; break;
                 case RoutineWakeup.UnscaledTime:
                     if (phase != RoutineWakeup.NextFrame) { due = false; break; }
-                    r.WaitLeft -= ts.UnscaledDeltaTime; due = r.WaitLeft <= 0f; break;
+                    r.WaitLeft -= ts.UnscaledDeltaTime; due = r.WaitLeft <= DueTolerance; break;
                 case RoutineWakeup.Condition:
                     due = phase == RoutineWakeup.NextFrame && SafeCondition(r); break;
                 case RoutineWakeup.Routine:
@@ -164,6 +168,11 @@ public sealed partial class Engine
         catch (Exception e) { Report(e); r.Stop(); return false; }
     }
 
+    // Frame deltas summed in single precision fall a hair short of the wait they add up to (sixty
+    // 1/60 s frames leave a few ulps of 1 s), which would end a wait a whole frame late.
+    // A millisecond is far below any frame.
+    internal const float DueTolerance = 1e-3f;
+
     private void RunScheduledCalls(float dt)
     {
         int n = scheduledCalls.Count;
@@ -172,8 +181,10 @@ public sealed partial class Engine
             var call = scheduledCalls[i];
             if (call.Cancelled) continue;
             if (call.Owner.IsDestroyed) { call.Cancelled = true; continue; }
+            // A call made earlier in this frame counts from the next one, as a routine's wait does.
+            if (call.RegisteredFrame == TimeState.FrameCount) continue;
             call.TimeLeft -= dt;
-            if (call.TimeLeft > 0f) continue;
+            if (call.TimeLeft > DueTolerance) continue;
             if (call.Interval >= 0f) call.TimeLeft += Math.Max(call.Interval, 1e-4f);
             else { call.Cancelled = true; call.Owner.ScheduledCalls.Remove(call); }
             try { call.Operation(); }

@@ -11,6 +11,8 @@ internal sealed class ScheduledCall
     public readonly float Interval;
     public float TimeLeft;
     public bool Cancelled;
+    /// <summary>Frame count when the call was made; it starts counting down in the frame after.</summary>
+    public int RegisteredFrame;
 
     public ScheduledCall(Component owner, Action operation, string name, float delay, float interval)
     {

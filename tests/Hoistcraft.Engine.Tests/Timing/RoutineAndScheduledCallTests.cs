@@ -66,6 +66,44 @@ public sealed class RoutineAndScheduledCallTests : IDisposable
         Assert.True(owner.IsCallScheduled(nameof(Owner.Pong)));
     }
 
+    /// <summary>Schedules its waits from its first per-frame hook, as game code does on a press.</summary>
+    private sealed class FrameScheduler : Component
+    {
+        public float Seconds;
+        public List<int> Frames = new();
+        private bool done;
+        protected override void OnUpdate()
+        {
+            if (done) return;
+            done = true;
+            int from = Time.FrameCount;
+            ScheduleCall(() => Frames.Add(Time.FrameCount - from), Seconds);
+            StartRoutine(WaitThenNote(from));
+        }
+        private IEnumerator WaitThenNote(int from)
+        {
+            yield return Wait.Seconds(Seconds);
+            Frames.Add(Time.FrameCount - from);
+        }
+    }
+
+    // 60 frames a second: a wait made in a frame ends the frame its following deltas add up to it,
+    // neither counting the frame it was made in nor running late on single-precision sums.
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.5f, 30)]
+    [InlineData(1f, 60)]
+    [InlineData(1.2f, 72)]
+    [InlineData(3f, 180)]
+    public void WaitsMadeInAFrameEndAfterTheirWholeFrames(float seconds, int frames)
+    {
+        host.FrameDelta = 1f / 60f;
+        var s = new SceneObject("scheduler").AddComponent<FrameScheduler>();
+        s.Seconds = seconds;
+        host.Step(frames + 5);
+        Assert.Equal(new[] { frames, frames }, s.Frames);
+    }
+
     [Fact]
     public void CancelByNameTakesEveryPendingCallOfThatOperation()
     {
