@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Gameplay;
 
@@ -53,5 +55,39 @@ public sealed class FlightFeelTests : IDisposable
         host.StepSeconds(5f);
         Assert.True(MathF.Abs(drone.Position.Y - y0) < 0.05f, $"drone holding a piece moved {drone.Position.Y - y0} in 5 s");
         Assert.Same(piece, player.lastPickableHighlighted);
+
+        // Let go: the piece drops straight down out of the claw; the claw neither holds on to it nor kicks it aside.
+        float x0 = piece.Transform.Position.X;
+        pilot.Lift();
+        Assert.Null(player.lastPickableHighlighted);
+        Assert.True(host.StepUntil(() => piece.rb!.Velocity.Length() < 0.05f && piece.Transform.Position.Y < 0.6f, 3f), $"piece at {piece.Transform.Position}");
+        Assert.True(MathF.Abs(piece.Transform.Position.X - x0) < 0.3f, $"released piece landed {piece.Transform.Position.X - x0} aside");
+        Assert.All(player.grapple!.grappleLegsComponent, leg => Assert.Empty(leg.pickablesOnTrigger));
+    }
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void PiecesDroppedFromTheTopOfThePlayAreaLandOnTheGround(int level)
+    {
+        var manager = Boot(level);
+        var ground = SceneObject.FindWithTag("Ground").Single().GetComponent<BoxCollider>()!;
+        float floor = ground.Bounds.Max.Y;
+        float x = -3f;
+        foreach (var piece in manager.pickables)
+        {
+            // Tumbling and thrown down at twice the speed of a fall from the top of the play area, each in a clear column of its own.
+            piece.Transform.Position = new Vector3(x, 9.5f, 0);
+            piece.Transform.EulerAngles = new Vector3(0, 0, 37f);
+            piece.rb!.Velocity = new Vector3(0, -30f, 0);
+            piece.rb.AngularVelocity = new Vector3(0, 0, 6f);
+            x += 2.2f;
+        }
+        host.StepSeconds(4f);
+        foreach (var piece in manager.pickables)
+        {
+            var box = piece.GetComponent<BoxCollider>()!;
+            Assert.True(box.Bounds.Min.Y > floor - 0.05f, $"Level_1_{level}: {piece.Name} sank to {box.Bounds.Min.Y}, floor at {floor}");
+            Assert.True(piece.rb!.Velocity.Length() < 0.1f, $"Level_1_{level}: {piece.Name} still moving at {piece.rb.Velocity}");
+        }
     }
 }
