@@ -13,7 +13,7 @@ public sealed class GameManager : IManager
     public static GameManager Instance => instance ?? throw new InvalidOperationException("GameManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
-    public GameCameraSystem CameraSystem = new();
+    public CameraSystem CameraSystem = new();
     public ABTestAsset ABTest;
     public List<GameConfig> configVariations;
     public GameConfigManager? gameConfigManager;

@@ -44,7 +44,7 @@ public class AdaptableCamera : Component
         if (!GameManager.HasInstance) return;
         var system = GameManager.Instance.CameraSystem;
         // The rig's virtual cameras and the engine cameras both take the lens value.
-        foreach (var c in system.virtualCameras.Concat(system.cameras))
+        foreach (var c in system.VirtualCams.Concat<Component>(system.EngineCams))
             if (c is Camera cam && cam.IsAlive()) cam.FieldOfView = fov;
     }
 }
