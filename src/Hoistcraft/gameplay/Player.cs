@@ -217,9 +217,10 @@ public partial class Player : Component
     private void CarryHangingWeight()
     {
         var rope = hangingRope;
-        if (rope == null || !rope.IsAlive() || rigidBody == null || rigidBody.IsKinematic || !CanMove) return;
+        // A rope switched off (the vacuum hose replaces the claw) keeps its last tension; it pulls nothing.
+        if (rope == null || !rope.IsActiveAndEnabled || rigidBody == null || rigidBody.IsKinematic || !CanMove) return;
         var end = rope.EndBody;
-        if (end == null || rope.Tension <= 0f) return;
+        if (end == null || !end.IsActiveAndEnabled || rope.Tension <= 0f) return;
         var dir = end.Position - rigidBody.Position;
         float len = dir.Length();
         if (len < 1e-4f) return;

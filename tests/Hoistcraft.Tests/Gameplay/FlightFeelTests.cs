@@ -65,6 +65,19 @@ public sealed class FlightFeelTests : IDisposable
         Assert.All(player.grapple!.grappleLegsComponent, leg => Assert.Empty(leg.pickablesOnTrigger));
     }
 
+    [Fact]
+    public void ARopeSwitchedOffLiftsNothing()
+    {
+        var player = Boot(1).player!;
+        host.StepSeconds(1f);
+        var rope = player.GetComponent<Hoistcraft.Engine.Rope.Rope>()!;
+        Assert.True(rope.Tension > 0f);
+        rope.Enabled = false;   // as when the vacuum hose takes the claw's place
+        float y0 = player.rigidBody!.Position.Y;
+        host.StepSeconds(3f);
+        Assert.True(MathF.Abs(player.rigidBody.Position.Y - y0) < 0.01f, $"drone drifted {player.rigidBody.Position.Y - y0} with no load on its rope");
+    }
+
     [Theory]
     [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
     public void PiecesDroppedFromTheTopOfThePlayAreaLandOnTheGround(int level)
