@@ -22,12 +22,14 @@ public sealed class WinPopupTests
         Assert.False(popup.Dooberometer!.ActiveSelf);
 
         bed.Seconds(1f);
+        Assert.False(popup.Btn!.Interactable);  // locked, and looks it
         bed.Press(popup.Btn!);          // locked: ignored
         Assert.False(popup.IsClosing);
         Assert.Null(bed.Network.Card);  // fewer than two levels played and under 10 s of play: no interstitial
 
         Assert.True(bed.Until(() => popup.isTouchEnabled, 1f));
         AssertAt(bed.Now - opened, 1.5f);
+        Assert.True(popup.Btn.Interactable);
         Assert.True(bed.Until(() => popup.Dooberometer.ActiveSelf, 2f));
         AssertAt(bed.Now - opened, 2.5f);
 

@@ -34,6 +34,8 @@ public sealed partial class WinPopup : IPopUp
         dooberometer_active_delay = StoredDelays.Seconds(PanelDelayKey, 1f);
         Dooberometer?.SetActive(false);
         Btn?.OnClick.AddListener(Close);
+        // Locked until the interstitial moment has passed: the button looks it, rather than ignoring a tap.
+        ShowButtonUsable(false);
         var ads = ADManager.Instance;
         if (ads.IsAlive()) ads!.PauseGamePlayTimer();
         ScheduleCall(CheckForInterstitialAds, InterstitialCheckSeconds);
@@ -52,6 +54,7 @@ public sealed partial class WinPopup : IPopUp
             return;
         }
         isTouchEnabled = true;
+        ShowButtonUsable(true);
         ScheduleCall(CheckForDooberometer, dooberometer_active_delay);
     }
 
@@ -61,6 +64,7 @@ public sealed partial class WinPopup : IPopUp
         if (!this.IsAlive()) return;
         ScheduleCall(CheckForDooberometer, PanelAfterAdSeconds);
         isTouchEnabled = true;
+        ShowButtonUsable(true);
     }
 
     public void CheckForDooberometer() => Dooberometer?.SetActive(true);
@@ -68,7 +72,18 @@ public sealed partial class WinPopup : IPopUp
     /// <summary>Unlocks closing when no ad result has arrived 5 s after opening.</summary>
     public void EnableTouchForcefully()
     {
-        if (!isTouchEnabled && this.IsAlive() && SceneObject.ActiveInHierarchy) isTouchEnabled = true;
+        if (!isTouchEnabled && this.IsAlive() && SceneObject.ActiveInHierarchy)
+        {
+            isTouchEnabled = true;
+            ShowButtonUsable(true);
+        }
+    }
+
+    private void ShowButtonUsable(bool usable)
+    {
+        if (Btn == null || closeStarted) return;
+        Btn.Interactable = usable;
+        Btn.ApplyTint();
     }
 
     /// <summary>Closes the popup and loads the next level; ignored while locked and once closing.</summary>
