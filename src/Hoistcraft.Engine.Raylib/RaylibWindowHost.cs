@@ -167,11 +167,14 @@ public sealed class RaylibWindowHost
     private void DrawOverlay(float dt)
     {
         var t = LastTimings;
-        string text = $"{1000.0 / Math.Max(0.001, t.frame):0} fps  {t.frame:0.0} ms\nupdate {t.logic:0.00}  physics {t.physics:0.00}  draw {t.draw:0.00} ms\n{renderer!.LastDrawCalls} draws  {renderer.LastTriangles} tris  {renderer.LastCulled} culled\nmeshes {renderer.LastSections.Meshes:0.00}  fx {renderer.LastSections.Effects:0.00}  sprites {renderer.LastSections.Overlay:0.00}";
-        // Bottom left, above the banner strip, clear of the HUD along the top.
-        int y = Math.Max(6, Screen.Height - 190);
-        RL.Raylib.DrawRectangle(6, y, 330, 82, new RL.Color(0, 0, 0, 90));
-        RL.Raylib.DrawText(text, 12, y + 4, 16, new RL.Color(255, 255, 255, 230));
+        var sections = renderer!.LastSections;
+        string text = FormattableString.Invariant(
+            $"{1000.0 / Math.Max(0.001, t.frame):0} fps {t.frame:0.0} ms  upd {t.logic:0.00} phys {t.physics:0.00} draw {t.draw:0.00}\n{renderer.LastDrawCalls} draws {renderer.LastTriangles} tris {renderer.LastCulled} culled  mesh {sections.Meshes:0.00} fx {sections.Effects:0.00} 2d {sections.Overlay:0.00}");
+        // Small and low: above the banner strip, below where pieces usually rest.
+        int y = Math.Max(6, Screen.Height - 130);
+        int w = text.Split('\n').Max(l => RL.Raylib.MeasureText(l, 12)) + 12;
+        RL.Raylib.DrawRectangle(4, y, w, 34, new RL.Color(0, 0, 0, 90));
+        RL.Raylib.DrawText(text, 10, y + 4, 12, new RL.Color(255, 255, 255, 230));
         _ = dt;
     }
 

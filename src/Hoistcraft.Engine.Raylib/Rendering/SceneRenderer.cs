@@ -16,7 +16,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly SpriteTextRenderer overlay = new();
     private RL.Shader shader;
     private RL.Material material;
-    private RL.Texture2D softDot;
+    private RL.Texture2D softDot, shadowDot;
+
+    private static RL.Texture2D RadialTexture(float solidFraction)
+    {
+        var img = RL.Raylib.GenImageGradientRadial(64, 64, solidFraction, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
+        var tex = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        return tex;
+    }
     private int locEmission, locLightDir, locLightColor, locAmbient, locCamPos, locFogColor, locFogRange, locSoften, locUnlit, locOutline;
     private readonly List<(MeshRenderer r, float depth)> transparent = new();
     private int frame;
@@ -45,10 +54,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         locSoften = RL.Raylib.GetShaderLocation(shader, "soften");
         locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
         locOutline = RL.Raylib.GetShaderLocation(shader, "outlineWidth");
-        var img = RL.Raylib.GenImageGradientRadial(64, 64, 0.1f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
-        softDot = RL.Raylib.LoadTextureFromImage(img);
-        RL.Raylib.UnloadImage(img);
-        RL.Raylib.SetTextureFilter(softDot, RL.TextureFilter.Bilinear);
+        softDot = RadialTexture(0.1f);
+        // Shadows keep their darkness further out, so a resting piece shows a rim of shade.
+        shadowDot = RadialTexture(0.45f);
         overlay.Load();
     }
 
@@ -212,30 +220,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer r, Vector3 min, Vector3 max)> casters = new();
     private readonly List<(Vector3 min, Vector3 max)> receivers = new();
 
-    /// <summary>Renderers marked to cast, and those on moving (non-kinematic) rigid bodies.</summary>
-    private bool CastsShadow(MeshRenderer r)
+    /// <summary>
+    /// What casts: a renderer marked to, or the renderers of a rigid body (pieces, the drone, the
+    /// claw), frozen or not. Renderers of one body share one blob; the key groups them.
+    /// </summary>
+    private object? ShadowKey(MeshRenderer r)
     {
-        if (r.CastShadows) return true;
         if (frame % 30 == 0 || !bodyOf.TryGetValue(r, out var body))
             bodyOf[r] = body = r.GetComponentInParent<Physics.RigidBody>();
-        return body != null && !body.IsDestroyed && body.IsActiveAndEnabled && !body.IsKinematic;
+        if (body != null && !body.IsDestroyed && body.IsActiveAndEnabled) return body;
+        return r.CastShadows ? r : null;
     }
+
+    private readonly Dictionary<object, int> casterIndex = new();
 
     /// <summary>Soft round blobs on the highest surface below each shadow caster.</summary>
     private void DrawShadows(RenderRegistry reg)
     {
         float strength = RenderSettings.ShadowStrength;
         if (strength <= 0) return;
-        casters.Clear(); receivers.Clear();
+        casters.Clear(); receivers.Clear(); casterIndex.Clear();
         foreach (var r in reg.MeshRenderers)
         {
             if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
             var (min, max) = r.WorldBounds;
-            if (CastsShadow(r)) casters.Add((r, min, max));
-            else receivers.Add((min, max));
+            var key = ShadowKey(r);
+            if (key == null) { receivers.Add((min, max)); continue; }
+            if (casterIndex.TryGetValue(key, out int i))
+            {
+                var c = casters[i];
+                casters[i] = (c.r, Vector3.Min(c.min, min), Vector3.Max(c.max, max));
+            }
+            else { casterIndex[key] = casters.Count; casters.Add((r, min, max)); }
         }
         if (frame % 120 == 0) foreach (var gone in bodyOf.Keys.Where(k => k.IsDestroyed).ToArray()) bodyOf.Remove(gone);
         bool any = false;
+        var ld = Light.Main?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lightFlat = new Vector2(ld.X, ld.Z);
+        if (lightFlat.LengthSquared() > 1e-6f) lightFlat = Vector2.Normalize(lightFlat) * MathF.Min(1f, new Vector2(ld.X, ld.Z).Length() / MathF.Max(0.2f, -ld.Y));
         foreach (var (caster, min, max) in casters)
         {
             var centre = (min + max) / 2;
@@ -246,11 +268,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (omax.Y <= min.Y + 0.05f && omax.Y > ground) ground = omax.Y;
             }
             float height = MathF.Max(0f, min.Y - ground);
-            float radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.7f * (1f + height * 0.08f);
+            float size = MathF.Max(max.X - min.X, max.Z - min.Z);
+            // Wide enough that a resting piece shows a rim of shade all round its base.
+            float radius = size * 0.85f * (1f + height * 0.08f);
+            // Raised things cast a little along the light; resting ones stay centred so the rim reads from the camera.
+            var lean = new Vector2(lightFlat.X, lightFlat.Y) * (height * 0.3f);
+            centre.X += lean.X; centre.Z += lean.Y;
             float alpha = strength * Math.Clamp(1f - height / 12f, 0f, 1f);
             if (alpha <= 0.01f || radius <= 0) continue;
-            if (!any) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthMask(); RL.Rlgl.DisableBackfaceCulling(); RL.Rlgl.SetTexture(softDot.Id); RL.Rlgl.Begin(7); any = true; }
-            float y = ground + 0.015f;
+            if (!any) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthMask(); RL.Rlgl.DisableBackfaceCulling(); RL.Rlgl.SetTexture(shadowDot.Id); RL.Rlgl.Begin(7); any = true; }
+            float y = ground + 0.04f; // clear of the surface even at grazing views
             RL.Rlgl.Color4ub(30, 40, 70, (byte)(alpha * 255));
             RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(centre.X - radius, y, centre.Z - radius);
             RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(centre.X - radius, y, centre.Z + radius);
@@ -315,6 +342,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Dispose();
         overlay.Dispose();
         RL.Raylib.UnloadTexture(softDot);
+        RL.Raylib.UnloadTexture(shadowDot);
         RL.Raylib.UnloadShader(shader);
     }
 }

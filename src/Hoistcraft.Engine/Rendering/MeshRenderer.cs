@@ -54,7 +54,7 @@ public sealed class MeshRenderer : Component
         set { sharedMaterial = value; ownsMaterial = true; }
     }
 
-    /// <summary>Whether a soft drop shadow falls beneath it.</summary>
+    /// <summary>Whether a soft drop shadow falls beneath it (renderers on a rigid body always cast one).</summary>
     public bool CastShadows;
 
     /// <summary>Drawn after opaque objects without depth writes when true or when the colour is see-through.</summary>

@@ -76,7 +76,7 @@ public sealed class RenderSettingsState
         SkyTopColor = new Color(0.53f, 0.76f, 0.96f);
         SkyBottomColor = new Color(0.87f, 0.93f, 0.99f);
         DepthOfField = new DepthOfField();
-        ShadowStrength = 0.35f;
+        ShadowStrength = 0.5f;
         ShadowGroundHeight = 0f;
     }
 }

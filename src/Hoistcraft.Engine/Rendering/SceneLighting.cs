@@ -12,7 +12,7 @@ public sealed class SceneLighting : Component
     public float FogEndDistance = 80f;
     public Color SkyTopColor = new(0.53f, 0.76f, 0.96f);
     public Color SkyBottomColor = new(0.87f, 0.93f, 0.99f);
-    public float ShadowStrength = 0.35f;
+    public float ShadowStrength = 0.5f;
     public float ShadowGroundHeight;
 
     protected override void OnCreate() => Apply();
