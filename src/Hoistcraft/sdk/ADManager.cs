@@ -21,6 +21,7 @@ public class ADManager : Component
     public const string InterstitialDelayKey = "int_ad_delay";
     public const string AdPlacementsDuringLevelKey = "adPlacementsDuringLevel";
     public const string PlayedFirstTimeKey = "isPlayedFirstTime";
+    public const string SdkKeySetting = "ads.sdkKey";
 
     /// <summary>Seconds of play the first-ad rule waits for when fewer than two levels have ended.</summary>
     public const float FirstAdPlaySeconds = 10f;
@@ -155,7 +156,9 @@ public class ADManager : Component
 
     public void InitializeAdSdk()
     {
-        Network.SetSdkKey(sdkKey);
+        // The key is configuration: "ads.sdkKey" in services.json or --set overrides the scene's value.
+        var configured = OutsideServices.Current.Settings.GetString(SdkKeySetting);
+        Network.SetSdkKey(string.IsNullOrWhiteSpace(configured) ? sdkKey : configured.Trim());
         Network.Initialize();
         if (StoredSettings.HasKey(PlayedFirstTimeKey))
             ScheduleCall(RaiseAdSdkInitialized, 0.3f + (float)Random.Shared.NextDouble() * 0.2f);

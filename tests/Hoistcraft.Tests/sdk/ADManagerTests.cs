@@ -39,6 +39,18 @@ public sealed class ADManagerTests
         finally { ADManager.AdSdkInitialized -= OnReady; }
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("not-a-key", false)]
+    public void SdkKeyComesFromTheServiceSettingsBeforeTheSceneValue(string? configured, bool adsStart)
+    {
+        var settings = configured == null ? Array.Empty<(string, string)>() : new[] { (ADManager.SdkKeySetting, configured) };
+        using var bed = new AdsTestBed(settings: settings);
+        bed.Seconds(3f);
+        Assert.Equal(!adsStart, bed.Host.LogContains("the SDK key is missing or malformed"));
+        Assert.DoesNotContain(bed.Host.LogLines, l => l.Contains(AdsTestBed.SdkKey) || l.Contains("not-a-key"));
+    }
+
     [Fact]
     public void ReturningPlayerHearsTheAdLayerIsReadyAfterAShortRandomDelay()
     {
