@@ -66,6 +66,31 @@ public sealed class FlightFeelTests : IDisposable
     }
 
     [Fact]
+    public void SlammingIntoTheEdgeNeverLeavesThePieceLodgedOnTheDrone()
+    {
+        // A full-speed dash into the play area's edge stops the drone dead and whips the load up over it.
+        var manager = Boot(1);
+        var player = manager.player!;
+        var piece = manager.pickables[0];
+        var pilot = new DronePilot(host);
+        Assert.True(pilot.DescendTo(DronePilot.Above(piece)));
+        pilot.Lift();
+        Assert.True(host.StepUntil(() => player.grapple!.IsClosed && player.lastPickableHighlighted == piece, 1.5f));
+        Assert.True(pilot.FlyClawTo(player.grappleTransform!.Position + new Vector3(2f, 3f, 0), 0.3f, stillSpeed: 0.3f));
+        pilot.Hold();
+        host.PointerMove(Screen.Width / 2f - 300f, Screen.Height * 0.7f);
+        host.StepSeconds(1.2f);
+        pilot.Hold();
+        host.StepSeconds(5f);
+
+        // It swings back down and hangs under the claw again, upright.
+        Assert.Same(piece, player.lastPickableHighlighted);
+        Assert.True(piece.Transform.Position.Y < player.grappleTransform.Position.Y - 0.5f,
+            $"piece at {piece.Transform.Position}, claw at {player.grappleTransform.Position}, drone at {player.rigidBody!.Position}");
+        Assert.True(Motion.Angle(Quaternion.Identity, piece.Transform.Rotation) < 20f, $"piece turned to {piece.Transform.EulerAngles}");
+    }
+
+    [Fact]
     public void ARopeSwitchedOffLiftsNothing()
     {
         var player = Boot(1).player!;

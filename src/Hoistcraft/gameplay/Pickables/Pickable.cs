@@ -74,6 +74,7 @@ public partial class Pickable : Component
     {
         OnPickUpBeforeAnchor?.Invoke(rigidbody);
         if (!ignoreAutoAnchor) Anchor(rigidbody);
+        IgnoreDroneWhileHeld();
     }
 
     /// <summary>Joins the piece to <paramref name="rigidbody"/>, free to turn in the play plane.</summary>
@@ -147,5 +148,9 @@ public partial class Pickable : Component
     public void EnableOutline(bool enable) { }
 
     /// <summary>Raised by the drone after it removed the joint on release.</summary>
-    public void NotifyReleased() => OnReleaseAfterRemoveAnchor?.Invoke();
+    public void NotifyReleased()
+    {
+        RestoreDroneContactSoon();
+        OnReleaseAfterRemoveAnchor?.Invoke();
+    }
 }
