@@ -21,6 +21,7 @@ public sealed partial class Engine
         activeScene = new Scene("Untitled", -1);
         loadedScenes.Add(activeScene);
         current = this;
+        ResetRunState();
     }
 
     public TimeState TimeState { get; } = new();

@@ -72,6 +72,18 @@ public static class Layers
         Version++;
     }
 
+    /// <summary>A new engine starts from the layer data again, dropping names and pairs set at run time.</summary>
+    internal static void ReloadForNewEngine()
+    {
+        lock (gate)
+        {
+            if (!loaded) return;
+            ResetToDefaults();
+            loaded = false;
+        }
+        EnsureLoaded();
+    }
+
     internal static void EnsureLoaded()
     {
         if (loaded) return;

@@ -9,6 +9,9 @@ public sealed class ABTestAsset
     /// <summary>The game's asset; boot writes the chosen variant into it.</summary>
     public static ABTestAsset Shared { get; } = new();
 
+    // Each run chooses its variant again; until boot does, nothing is chosen.
+    static ABTestAsset() => Engine.Engine.ResetOnNewEngine(() => Shared.currentConfig = null);
+
     public string name = "ABTestAsset";
     public GameConfig? currentConfig;
 

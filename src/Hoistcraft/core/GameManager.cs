@@ -13,6 +13,8 @@ public sealed class GameManager : IManager
     public static GameManager Instance => instance ?? throw new InvalidOperationException("GameManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
+    static GameManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+
     public CameraSystem CameraSystem = new();
     public ABTestAsset ABTest;
     public List<GameConfig> configVariations;

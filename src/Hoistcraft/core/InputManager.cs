@@ -11,6 +11,8 @@ public sealed partial class InputManager : Component
 {
     public static InputManager? Instance { get; private set; }
 
+    static InputManager() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+
     /// <summary>A finger went down (raised on the way down, not on release).</summary>
     public event Action? OnTapEv;
     /// <summary>The finger went up.</summary>

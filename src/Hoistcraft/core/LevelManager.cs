@@ -17,6 +17,8 @@ public sealed class LevelManager : IManager
     public static LevelManager Instance => instance ?? throw new InvalidOperationException("LevelManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
+    static LevelManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+
     public readonly ABTestAsset ABTest;
     private Engine.Engine? engine;
     private UIService? fadingService;

@@ -11,6 +11,8 @@ public sealed class SaveManager : IManager
     public static SaveManager Instance => instance ?? throw new InvalidOperationException("SaveManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
+    static SaveManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+
     public void Initialize() => instance = this;
 
     public void Save(string key, string value) => StoredSettings.SetString(key, value);

@@ -15,6 +15,8 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 
     protected static T? instance;
 
+    static SingletonMono() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+
     public static T Instance
     {
         get

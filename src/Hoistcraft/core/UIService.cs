@@ -13,6 +13,8 @@ public sealed partial class UIService : Component
 {
     public static UIService? Instance { get; private set; }
 
+    static UIService() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+
     /// <summary>Raised when a fade-out has reached full cover.</summary>
     public event Action? OnFadeComplete;
 

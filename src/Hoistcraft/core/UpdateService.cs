@@ -19,6 +19,8 @@ public sealed class UpdateService : Component
     /// <summary>The one live service.</summary>
     public static UpdateService? Instance { get; private set; }
 
+    static UpdateService() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+
     // Multicast delegates are immutable: a dispatch runs the list as it stood when it began.
     public event Action? OnUpdateEv;
     private readonly List<Action> allUpdatesEv = new();

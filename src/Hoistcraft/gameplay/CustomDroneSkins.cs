@@ -18,6 +18,9 @@ public class CustomDroneSkins
 
     private static CustomDroneSkins? shipped;
 
+    // Read again for each run: the assets folder may differ, and nothing may keep an edited copy.
+    static CustomDroneSkins() => Engine.Engine.ResetOnNewEngine(() => shipped = null);
+
     /// <summary>The shipped table, read once.</summary>
     public static CustomDroneSkins Shipped => shipped ??= Load(Path.Combine(Application.AssetsPath, DefaultPath));
 

@@ -8,6 +8,8 @@ public static class DebugMenuState
     /// <summary>Raised with true when the menu opens and false when it closes.</summary>
     public static event Action<bool>? OpenedChanged;
 
+    static DebugMenuState() => Engine.Engine.ResetOnNewEngine(() => IsOpen = false);
+
     public static void Report(bool open)
     {
         if (IsOpen == open) return;

@@ -16,6 +16,9 @@ public partial class GameplayManager : Component
     /// <summary>Set by the restart button just before the level reloads; the next level start skips its intro.</summary>
     public static bool skipIntro;
 
+    // A restart pressed in an earlier run does not skip the intro of the next one.
+    static GameplayManager() => Engine.Engine.ResetOnNewEngine(() => { Instance = null; skipIntro = false; });
+
     public List<Pickable> pickables = new();
     public List<Pickable> currentStagePickables = new();
     public List<Pickable> pickablesInGoal = new();

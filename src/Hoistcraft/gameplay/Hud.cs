@@ -19,6 +19,8 @@ public static class Hud
 {
     public static IGameplayHud? Current { get; set; }
 
+    static Hud() => Engine.Engine.ResetOnNewEngine(() => Current = null);
+
     public static bool IsVacuumActive => Current?.IsVacuumActive ?? UIManager.Instance?.isVacuumActive ?? false;
 
     public static void UpdateButtonsForGameplay()

@@ -46,6 +46,13 @@ public class ADManager : Component
     /// <summary>Raised once the ad layer is considered ready.</summary>
     public static event Action? AdSdkInitialized;
 
+    static ADManager() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    {
+        Instance = null;
+        InterstitialDelay = 25;
+        adPlacementsDuringLevel = false;
+    });
+
     public Action<string, int>? OnInterstitialFailedToDisplayDelegate;
     public Action<string>? OnInterstitialDismissedDelegate;
     public Action<string, int>? OnRewardedFailedToDisplayDelegate;

@@ -14,6 +14,13 @@ public static class AdRevenueTracker
     // Each engine has its own ad network; registering follows the network, so a new run registers again.
     private static IAdNetwork? registeredNetwork;
 
+    static AdRevenueTracker() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    {
+        revenueEventRegistered = false;
+        isDebugBuild = false;
+        registeredNetwork = null;
+    });
+
     public static void Initialize()
     {
         var network = OutsideServices.Current.Ads;

@@ -12,6 +12,8 @@ public class RemoteConfigController : Component
 {
     public static RemoteConfigController? Instance { get; private set; }
 
+    static RemoteConfigController() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() => Instance = null);
+
     /// <summary>The service's readiness result: 7 unavailable for another reason, 0 available.</summary>
     public int dependencyStatus = 7;
     /// <summary>The service has been started; gates every event sent from here.</summary>

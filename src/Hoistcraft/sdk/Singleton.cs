@@ -11,6 +11,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     protected static T? _instance;
 
+    static Singleton() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() => _instance = null);
+
     public static T Instance
     {
         get

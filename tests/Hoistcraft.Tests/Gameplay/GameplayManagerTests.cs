@@ -29,12 +29,12 @@ public sealed class GameplayManagerTests
     [Fact]
     public void RestartSkipsTheIntroAndAWinClearsTheFlag()
     {
-        GameplayManager.skipIntro = true;
         try
         {
             int skipped = 0, introRaised = 0;
             using var f = new LevelFixture(l =>
             {
+                GameplayManager.skipIntro = true;   // the restart button's flag, set in this run before the level starts
                 l.Manager.OnSkipIntro = new GameEvents();
                 l.Manager.OnSkipIntro.AddListener(() => skipped++);
                 l.Manager.OnStartGame!.AddListener(() => introRaised++);

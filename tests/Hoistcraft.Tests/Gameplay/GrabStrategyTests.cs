@@ -147,10 +147,10 @@ public sealed class GrabStrategyTests
     public void MissWithNothingBelowIsAnnouncedOnlyInGroupA2(GrappleStrategyType groupA, bool announced)
     {
         var hud = new HintCounter();
-        Hud.Current = hud;
         try
         {
             using var f = Hovering(RealGrappleStrategyType.Magnet_ButtonView, groupA, withPiece: false, button: true);
+            Hud.Current = hud;
             var said = Announcements(f);
             f.Tap();
             f.Host.Tap(LevelBuilder.GrabButtonPoint.X, LevelBuilder.GrabButtonPoint.Y);

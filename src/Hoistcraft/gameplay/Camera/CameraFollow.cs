@@ -161,6 +161,8 @@ public static class CameraTuning
     public static event Action<Vector3>? OnMainRotationChange;
     public static event Action<float>? OnMainFOVChange;
 
+    static CameraTuning() => Engine.Engine.ResetOnNewEngine(Reset);
+
     /// <summary>Back to zero offsets (a fresh run, or between tests).</summary>
     public static void Reset()
     {

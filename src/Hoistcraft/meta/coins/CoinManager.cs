@@ -21,6 +21,8 @@ public sealed class CoinManager : Component
     /// <summary>The level's coin manager (the HUD's).</summary>
     public static CoinManager? instance;
 
+    static CoinManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+
     /// <summary>Where flying coins land (the HUD coin icon).</summary>
     public Transform? coinTargetPos;
     /// <summary>One flying coin.</summary>

@@ -9,6 +9,8 @@ public sealed class CoinsManager
 
     public static CoinsManager? Instance { get; private set; }
 
+    static CoinsManager() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+
     public event Action? OnCoinsAdded;
     /// <summary>Raised with the amount taken away.</summary>
     public event Action<float>? OnCoinsRemoved;

@@ -168,6 +168,8 @@ public sealed partial class UIManager : Component
     /// <summary>Development option: power-ups are granted without a video.</summary>
     public static bool HideVideoAds;
 
+    static UIManager() => Engine.Engine.ResetOnNewEngine(() => { Instance = null; HideVideoAds = false; });
+
     private void OnVacuumRewarded()
     {
         // The ad layer keeps the callback; a HUD already granted or gone takes nothing.

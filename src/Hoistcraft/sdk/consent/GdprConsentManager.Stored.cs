@@ -22,6 +22,13 @@ public partial class GdprConsentManager : Component
 
     public static ConsentInfo GdprConsentInfo { get; set; } = new();
 
+    // A new run reads consent from its own stored settings, not from the previous run's answer.
+    static GdprConsentManager() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    {
+        Instance = null;
+        GdprConsentInfo = new();
+    });
+
     /// <summary>The consent flow is switched on.</summary>
     public static bool enableGDPRConsent => true;
 
