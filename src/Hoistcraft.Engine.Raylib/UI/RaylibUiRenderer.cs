@@ -71,6 +71,8 @@ public static class RaylibUiRenderer
         if (Pressed(RL.KeyboardKey.Backspace)) Input.QueueCharacter('\b');
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) Input.QueueCharacter('\n');
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape)) Input.QueueCharacter('\u001b');
+        bool control = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftControl) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightControl);
+        if (control && RL.Raylib.IsKeyPressed(RL.KeyboardKey.V)) Input.QueueCharacter(Input.PasteCharacter);
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.QueueScroll(wheel);
     }

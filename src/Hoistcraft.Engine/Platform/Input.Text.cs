@@ -6,9 +6,12 @@ public static partial class Input
 
     /// <summary>
     /// Characters typed this frame, in order. Editing keys arrive as control characters:
-    /// '\b' backspace, '\n' enter, '\u001b' escape.
+    /// '\b' backspace, '\n' enter, '\u001b' escape, <see cref="PasteCharacter"/> paste.
     /// </summary>
     public static string TypedText { get; private set; } = "";
+
+    /// <summary>Ctrl+V: the focused field inserts the clipboard text.</summary>
+    public const char PasteCharacter = '\u0016';
 
     /// <summary>The host queues a typed character (or an editing control character) for the next frame.</summary>
     public static void QueueCharacter(char c) { lock (queuedText) queuedText.Append(c); }

@@ -106,10 +106,27 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 case '\b': if (value.Length > 0) SetText(value[..^1], true); break;
                 case '\n' or '\r': DeactivateInput(); break;
                 case '\u001b': SetText(before, true); DeactivateInput(); break;
+                case Input.PasteCharacter: Paste(Application.ClipboardText); break;
                 default: if (Accepts(c)) SetText(value + c, true); break;
             }
         }
         Refresh();
+    }
+
+    /// <summary>Inserts what the field accepts of <paramref name="pasted"/>; anything refused is logged, never thrown.</summary>
+    public void Paste(string? pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        var before = value;
+        int refused = 0;
+        foreach (var c in pasted.Trim())
+        {
+            // Accepts reads the text so far, so a number keeps one sign and one decimal point.
+            if (Accepts(c)) SetText(value + c, false);
+            else refused++;
+        }
+        if (refused > 0) Log.Warning($"Paste into '{Name}': {refused} character(s) the field does not take were left out.");
+        if (value != before) OnValueChanged.Invoke(value);
     }
 
     /// <summary>Whether a character may be added to the current text for the content type.</summary>

@@ -174,6 +174,28 @@ public sealed class ControlTests : IDisposable
         Assert.False(field.IsFocused);
     }
 
+    [Theory]
+    [InlineData("12.5", "12.5", false)]
+    [InlineData("  -3,25 ", "-3,25", false)]
+    [InlineData("4.5 m/s", "4.5", true)]
+    [InlineData("abc", "", true)]
+    public void PasteIntoANumericFieldKeepsOnlyANumber(string clipboard, string expected, bool logged)
+    {
+        var canvas = UiKit.Canvas();
+        var field = UiFactory.InputField("speed", canvas, new(400, 100), "", InputContentType.DecimalNumber);
+        int changes = 0;
+        field.OnValueChanged.AddListener(_ => changes++);
+        host.Step();
+        var p = Centre(field);
+        host.Tap(p.X, p.Y);
+        Application.ClipboardText = clipboard;
+        Input.QueueCharacter(Input.PasteCharacter);
+        host.Step();
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(expected.Length > 0 ? 1 : 0, changes);
+        Assert.Equal(logged, host.LogContains("Paste into 'speed'"));
+    }
+
     [Fact]
     public void ColorPickerRoundTripsAndPicksFromThePointer()
     {
