@@ -20,6 +20,8 @@ public sealed class ManagerInitializer : Component
     /// <summary>A development start's variant name (command line); boot plays it instead of the first.</summary>
     public static string? DevelopmentVariant;
 
+    static ManagerInitializer() => Engine.Engine.ResetOnNewEngine(() => DevelopmentVariant = null);
+
     private void PutFirst(string name)
     {
         int i = gameConfigs.FindIndex(c => c.variation == name);
