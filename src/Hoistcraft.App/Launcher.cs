@@ -31,6 +31,8 @@ public static class Launcher
             StoredSettings.Save();
             Log.RemoveSink(console);
             Log.RemoveSink(fileLog);
+            // A later run in this process (a test's host) must not inherit this command line's settings.
+            Hoistcraft.Services.OutsideServices.LaunchSettings = new Dictionary<string, string>();
         }
     }
 }

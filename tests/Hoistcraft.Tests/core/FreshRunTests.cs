@@ -69,4 +69,23 @@ public sealed class FreshRunTests
         Assert.False(Hud.IsVacuumActive);
         Assert.Empty(second.Engine.Errors);
     }
+
+    [Fact]
+    public void AHostAfterACommandLineRunDoesNotInheritItsServiceSettings()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hoistcraft-fresh-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int code = Hoistcraft.App.Launcher.Run(Hoistcraft.App.LaunchOptions.Parse(
+                ["--headless", "--frames", "1", "--set", "ads.banner.fill=false", "--data-dir", data]));
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            StoredSettings.Open(null);
+            Directory.Delete(data, true);
+        }
+        using var host = new HeadlessHost();
+        Assert.Null(Hoistcraft.Services.OutsideServices.Current.Settings.GetString("ads.banner.fill"));
+    }
 }
