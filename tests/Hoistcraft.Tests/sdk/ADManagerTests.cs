@@ -62,7 +62,8 @@ public sealed class ADManagerTests
             using var bed = new AdsTestBed(beforeLoad: () => StoredSettings.SetInt(ADManager.PlayedFirstTimeKey, 0), settings: ("ads.initLatency", "3"));
             bed.Seconds(5f);
             Assert.NotNull(raisedAt);
-            Assert.InRange(raisedAt!.Value, 0.3f - Frame, 0.5f + Frame);
+            // Scheduled in the first frame's start hook, counted from the next frame, due on a frame boundary.
+            Assert.InRange(raisedAt!.Value, 0.3f, 0.5f + 2 * Frame + 1e-4f);
         }
         finally { ADManager.AdSdkInitialized -= OnReady; }
     }
