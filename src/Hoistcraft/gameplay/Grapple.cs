@@ -18,6 +18,8 @@ public partial class Grapple : Component
     /// <summary>Joint angle of a closed leg (degrees).</summary>
     public float minGrappleLegsAngle = 240f;
     public float grappleAngularDragVelocity = 40f;
+    /// <summary>Angular damping of the claw body in A/B group A <c>Control</c> (per second).</summary>
+    public float controlAngularDrag = 0.05f;
     public float grappleStrength;
     public RigidBody? rigidBody;
     public BoxCollider? grappleBodyCollider;
@@ -55,7 +57,7 @@ public partial class Grapple : Component
     {
         this.grappleStrength = grappleStrength;
         if (rigidBody != null) rigidBody.Drag = drag;
-        SetupAngularDrag(GameplayConfig.TestA != GrappleStrategyType.Control ? grappleAngularDragVelocity : 0.05f);
+        SetupAngularDrag(GameplayConfig.TestA != GrappleStrategyType.Control ? grappleAngularDragVelocity : controlAngularDrag);
         foreach (var leg in grappleLegsComponent) leg?.SetGrappleStrength(grappleStrength);
         closedSinceSetup = false;
         ScheduleCall(OpenAfterSetup, 0.5f);

@@ -45,7 +45,8 @@ public sealed class GrabStrategyTests
         Assert.False(f.Manager.player!.canGrab);
 
         // A finger up while the claw is still closing keeps the piece.
-        f.Host.Step(4);
+        f.Host.Step();
+        Assert.False(f.Manager.player.grapple!.IsClosed);
         f.Tap();
         Assert.Same(piece, Held(f));
         f.Host.StepSeconds(0.5f);
