@@ -404,12 +404,14 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         SyncFromTransforms(dt);
         Flush();
         PrepareJoints(dt);
+        BeginSweeps();
 
         long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
         long s1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         AfterStep();
+        EndSweeps();
         WriteTransforms();
         AfterJoints();
         UpdateContacts();
