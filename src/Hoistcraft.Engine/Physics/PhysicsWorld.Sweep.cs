@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The solver's own sweep can miss a fast body (a step that ends just touching the ground lets the next one pass
-    /// through it). A core sphere half the body's smallest size is swept from the old centre to the new one against
+    /// through it). A core sphere of half the body's smallest half-size is swept from the old centre to the new one against
     /// static colliders; if it hits, the body crossed a surface it can never legally reach, so it is put back where it
     /// meets that surface and loses the speed that took it inside.
     /// </summary>
