@@ -30,14 +30,15 @@ public sealed class LevelEndWindowTests
     }
 
     [WindowFact]
-    public void HudShowsTheCoinCounterTopRightAndTheVacuumButtonLowRight()
+    public void HudShowsTheCoinCounterTopRightAndTheVacuumButtonUnderTheRestartButton()
     {
         using var app = new WindowApp();
         var shot = Preview(app, "Hud");
         int coin = CountIn(shot, shot.Width * 6 / 10, 0, shot.Width, shot.Height / 8, IsCoinGold);
         Assert.True(coin > 300, $"no coin icon at the top right ({coin})");
-        int vacuum = CountIn(shot, shot.Width * 6 / 10, shot.Height * 6 / 10, shot.Width, shot.Height * 85 / 100, IsVacuumBlue);
-        Assert.True(vacuum > 6000, $"no vacuum button at the lower right ({vacuum})");
+        // Up in the sky on the right, clear of the pieces on the ground.
+        int vacuum = CountIn(shot, shot.Width * 6 / 10, shot.Height * 15 / 100, shot.Width, shot.Height * 40 / 100, IsVacuumBlue);
+        Assert.True(vacuum > 6000, $"no vacuum button under the restart button ({vacuum})");
     }
 
     [WindowFact]
