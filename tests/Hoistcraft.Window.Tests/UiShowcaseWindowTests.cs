@@ -64,10 +64,17 @@ public sealed class UiShowcaseWindowTests
         Assert.DoesNotContain("clicked Page", app.LogText);
 
         // Real typing into the numeric field: backspaces, digits, a rejected letter, enter.
-        WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
-        WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace");
-        WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
-        WindowApp.XDoTool("key", "Return");
-        Assert.True(app.WaitForLog("UiShowcase: clicked Speed 7.25"), "typed text did not arrive\n" + app.LogText);
+        // On a loaded machine a keystroke can land in the frame of the focusing click, where the field drops it
+        // on purpose; then the player would simply type again, and so does the test.
+        bool typed = false;
+        for (int attempt = 0; attempt < 3 && !typed; attempt++)
+        {
+            WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
+            WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
+            WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
+            WindowApp.XDoTool("key", "Return");
+            typed = app.WaitForLog("UiShowcase: clicked Speed 7.25", 8_000);
+        }
+        Assert.True(typed, "typed text did not arrive\n" + app.LogText);
     }
 }
