@@ -19,12 +19,7 @@ public class A2Strategy : GrappleBaseStrategy
             inititialized = true;
         }
         BindGrab();
-        var gm = GameplayManager.Instance;
-        if (gm == null) return;
-        gm.OnGameLost -= OnLevelEnd; gm.OnGameLost += OnLevelEnd;
-        gm.OnGameWin -= OnLevelEnd; gm.OnGameWin += OnLevelEnd;
-        if (gm.started) OnLevelStart();
-        else { gm.OnGameStart -= OnLevelStart; gm.OnGameStart += OnLevelStart; }
+        ListenToLevel();
     }
 
     protected override void OnDisable()
@@ -35,37 +30,14 @@ public class A2Strategy : GrappleBaseStrategy
             pickUpReleaseButton.OnClick -= TryPickUp;
             pickUpReleaseButton.OnClick -= Release;
         }
-        Unsubscribe();
+        StopListeningToLevel();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy() => StopListeningToLevel();
 
-    private void Unsubscribe()
-    {
-        var gm = GameplayManager.Instance;
-        if (gm == null) return;
-        gm.OnGameStart -= OnLevelStart;
-        gm.OnGameLost -= OnLevelEnd;
-        gm.OnGameWin -= OnLevelEnd;
-    }
+    protected override void OnLevelStarted() => pickUpReleaseButton?.ShowA2Button();
 
-    private void OnLevelStart()
-    {
-        var gm = GameplayManager.Instance;
-        if (gm != null) gm.OnGameStart -= OnLevelStart;
-        pickUpReleaseButton?.ShowA2Button();
-    }
-
-    private void OnLevelEnd()
-    {
-        var gm = GameplayManager.Instance;
-        if (gm != null)
-        {
-            gm.OnGameLost -= OnLevelEnd;
-            gm.OnGameWin -= OnLevelEnd;
-        }
-        pickUpReleaseButton?.visualButton?.SetActive(false);
-    }
+    protected override void OnLevelEnded() => pickUpReleaseButton?.visualButton?.SetActive(false);
 
     protected override void OnObjectPickuped() => BindRelease();
     protected override void OnObjectReleased() => BindGrab();

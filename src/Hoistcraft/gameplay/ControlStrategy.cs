@@ -8,34 +8,12 @@ public class ControlStrategy : GrappleBaseStrategy
     protected override void OnEnable()
     {
         // Starts in release mode, so the finger up that ends the level's starting tap only returns it to grab mode.
-        BindGrab();
-        BindRelease();
+        BindFingerUp(grab: true);
+        BindFingerUp(grab: false);
     }
 
-    protected override void OnDisable()
-    {
-        var input = InputManager.Instance;
-        if (input == null) return;
-        input.OnReleaseEv -= TryPickUp;
-        input.OnReleaseEv -= Release;
-    }
+    protected override void OnDisable() => UnbindFingerUp();
 
-    protected override void OnObjectPickuped() => BindRelease();
-    protected override void OnObjectReleased() => BindGrab();
-
-    private void BindGrab()
-    {
-        var input = InputManager.Instance;
-        if (input == null) return;
-        input.OnReleaseEv -= Release;
-        input.OnReleaseEv += TryPickUp;
-    }
-
-    private void BindRelease()
-    {
-        var input = InputManager.Instance;
-        if (input == null) return;
-        input.OnReleaseEv -= TryPickUp;
-        input.OnReleaseEv += Release;
-    }
+    protected override void OnObjectPickuped() => BindFingerUp(grab: false);
+    protected override void OnObjectReleased() => BindFingerUp(grab: true);
 }

@@ -97,4 +97,68 @@ public abstract class GrappleBaseStrategy : Component
 
     protected virtual void OnObjectPickuped() { }
     protected virtual void OnObjectReleased() { }
+
+    // ---- Finger-up schemes: the same finger up either grabs or lets go ----
+
+    /// <summary>The next finger up grabs (<paramref name="grab"/>) or lets go.</summary>
+    protected void BindFingerUp(bool grab)
+    {
+        var input = InputManager.Instance;
+        if (input == null) return;
+        Action off = grab ? Release : TryPickUp;
+        Action on = grab ? TryPickUp : Release;
+        input.OnReleaseEv -= off;
+        input.OnReleaseEv += on;
+    }
+
+    protected void UnbindFingerUp()
+    {
+        var input = InputManager.Instance;
+        if (input == null) return;
+        input.OnReleaseEv -= TryPickUp;
+        input.OnReleaseEv -= Release;
+    }
+
+    // ---- The level's start and end, for schemes that show or hide controls with it ----
+
+    /// <summary>Hears the level's start (at once if it has started) and its end, once each.</summary>
+    protected void ListenToLevel()
+    {
+        var gm = GameplayManager.Instance;
+        if (gm == null) return;
+        gm.OnGameLost -= HandleLevelEnd; gm.OnGameLost += HandleLevelEnd;
+        gm.OnGameWin -= HandleLevelEnd; gm.OnGameWin += HandleLevelEnd;
+        if (gm.started) HandleLevelStart();
+        else { gm.OnGameStart -= HandleLevelStart; gm.OnGameStart += HandleLevelStart; }
+    }
+
+    protected void StopListeningToLevel()
+    {
+        var gm = GameplayManager.Instance;
+        if (gm == null) return;
+        gm.OnGameStart -= HandleLevelStart;
+        gm.OnGameLost -= HandleLevelEnd;
+        gm.OnGameWin -= HandleLevelEnd;
+    }
+
+    protected virtual void OnLevelStarted() { }
+    protected virtual void OnLevelEnded() { }
+
+    private void HandleLevelStart()
+    {
+        var gm = GameplayManager.Instance;
+        if (gm != null) gm.OnGameStart -= HandleLevelStart;
+        OnLevelStarted();
+    }
+
+    private void HandleLevelEnd()
+    {
+        var gm = GameplayManager.Instance;
+        if (gm != null)
+        {
+            gm.OnGameLost -= HandleLevelEnd;
+            gm.OnGameWin -= HandleLevelEnd;
+        }
+        OnLevelEnded();
+    }
 }
