@@ -49,6 +49,21 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static void Queries(int n)
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
+        BoxField(n);
+        host.Step(200);
+        var rng = new Random(1);
+        var origins = Enumerable.Range(0, 1000).Select(_ => new Vector3((float)rng.NextDouble() * 10f, 8f, (float)rng.NextDouble() * 10f)).ToArray();
+        double best(Action a) { double b = double.MaxValue; for (int r = 0; r < 5; r++) b = Math.Min(b, Time(a)); return b; }
+        int hits = 0;
+        double rays = best(() => { foreach (var o in origins) if (Physics.Raycast(o, -Vector3.UnitY, out _, 20f)) hits++; });
+        double spheres = best(() => { foreach (var o in origins) if (Physics.SphereCast(o, 0.05f, -Vector3.UnitY, out _, 20f)) hits++; });
+        double overlaps = best(() => { foreach (var o in origins) hits += Physics.OverlapSphere(o - new Vector3(0, 7, 0), 0.5f).Length; });
+        Console.WriteLine($"  queries over {n} boxes: 1,000 ray casts {rays:F2} ms, 1,000 sphere casts {spheres:F2} ms, 1,000 overlap spheres {overlaps:F2} ms");
+    }
+
+    /// <summary>A wide ground with <paramref name="n"/> unit boxes placed above it.</summary>
+    private static void BoxField(int n)
+    {
         Layers.ResetToDefaults();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -60,15 +75,6 @@ public sealed class PhysicsBenchmark : IBenchmark
             o.AddComponent<BoxCollider>();
             o.AddComponent<Hoistcraft.Engine.Physics.RigidBody>();
         }
-        host.Step(200);
-        var rng = new Random(1);
-        var origins = Enumerable.Range(0, 1000).Select(_ => new Vector3((float)rng.NextDouble() * 10f, 8f, (float)rng.NextDouble() * 10f)).ToArray();
-        double best(Action a) { double b = double.MaxValue; for (int r = 0; r < 5; r++) b = Math.Min(b, Time(a)); return b; }
-        int hits = 0;
-        double rays = best(() => { foreach (var o in origins) if (Physics.Raycast(o, -Vector3.UnitY, out _, 20f)) hits++; });
-        double spheres = best(() => { foreach (var o in origins) if (Physics.SphereCast(o, 0.05f, -Vector3.UnitY, out _, 20f)) hits++; });
-        double overlaps = best(() => { foreach (var o in origins) hits += Physics.OverlapSphere(o - new Vector3(0, 7, 0), 0.5f).Length; });
-        Console.WriteLine($"  queries over {n} boxes: 1,000 ray casts {rays:F2} ms, 1,000 sphere casts {spheres:F2} ms, 1,000 overlap spheres {overlaps:F2} ms");
     }
 
     private static (double, double) Best(int repeats, Func<(double, double)> run)
@@ -82,17 +88,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static (double awake, double asleep) Engine(int n)
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
-        Layers.ResetToDefaults();
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
-        for (int i = 0; i < n; i++)
-        {
-            var o = new SceneObject("Box");
-            o.Transform.Position = Place(i, n);
-            o.AddComponent<BoxCollider>();
-            o.AddComponent<Hoistcraft.Engine.Physics.RigidBody>();
-        }
+        BoxField(n);
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         physics.SleepEnabled = false;
         host.Step(150);

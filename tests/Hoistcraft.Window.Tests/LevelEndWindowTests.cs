@@ -9,18 +9,6 @@ public sealed class LevelEndWindowTests
     private static bool IsSlate(int r, int g, int b) => b > 180 && r is > 140 and < 180 && g is > 150 and < 190;
     private static bool IsVacuumBlue(int r, int g, int b) => b > 230 && r is > 100 and < 150 && g is > 160 and < 200;
 
-    private static int CountIn(Screenshot shot, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var (r, g, b) = shot[x, y];
-                if (match(r, g, b)) n++;
-            }
-        return n;
-    }
-
     private static Screenshot Preview(WindowApp app, string mode)
     {
         int code = app.Run("--dev", "--scene", "Preview_" + mode, "--frames", "700", "--screenshot", app.ScreenshotPath);
@@ -34,10 +22,10 @@ public sealed class LevelEndWindowTests
     {
         using var app = new WindowApp();
         var shot = Preview(app, "Hud");
-        int coin = CountIn(shot, shot.Width * 6 / 10, 0, shot.Width, shot.Height / 8, IsCoinGold);
+        int coin = shot.CountIn(shot.Width * 6 / 10, 0, shot.Width, shot.Height / 8, IsCoinGold);
         Assert.True(coin > 300, $"no coin icon at the top right ({coin})");
         // Up in the sky on the right, clear of the pieces on the ground.
-        int vacuum = CountIn(shot, shot.Width * 6 / 10, shot.Height * 15 / 100, shot.Width, shot.Height * 40 / 100, IsVacuumBlue);
+        int vacuum = shot.CountIn(shot.Width * 6 / 10, shot.Height * 15 / 100, shot.Width, shot.Height * 40 / 100, IsVacuumBlue);
         Assert.True(vacuum > 6000, $"no vacuum button under the restart button ({vacuum})");
     }
 

@@ -46,4 +46,17 @@ public sealed class Screenshot
             }
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / (double)n, sy / (double)n, n);
     }
+
+    /// <summary>How many pixels in the box [x0, x1) × [y0, y1) match <paramref name="match"/>.</summary>
+    public int CountIn(int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
 }

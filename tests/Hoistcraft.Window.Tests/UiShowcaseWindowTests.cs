@@ -5,18 +5,6 @@ public sealed class UiShowcaseWindowTests
     private static bool Near(int r, int g, int b, (int R, int G, int B) want, int tolerance = 18) =>
         Math.Abs(r - want.R) <= tolerance && Math.Abs(g - want.G) <= tolerance && Math.Abs(b - want.B) <= tolerance;
 
-    private static int Count(Screenshot shot, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var (r, g, b) = shot[x, y];
-                if (match(r, g, b)) n++;
-            }
-        return n;
-    }
-
     [WindowFact]
     public void ShowcaseDrawsEveryControlWithTheShippedFontAndColourTags()
     {
@@ -27,21 +15,21 @@ public sealed class UiShowcaseWindowTests
         var shot = new Screenshot(app.ScreenshotPath);
 
         // First multiplier button (coral, rounded) with white CJK label strokes inside it.
-        Assert.True(Count(shot, 40, 95, 140, 145, (r, g, b) => Near(r, g, b, (250, 133, 120))) > 2500, "coral button missing");
-        Assert.True(Count(shot, 55, 105, 125, 135, (r, g, b) => r > 225 && g > 205 && b > 200) > 150, "button label missing");
+        Assert.True(shot.CountIn(40, 95, 140, 145, (r, g, b) => Near(r, g, b, (250, 133, 120))) > 2500, "coral button missing");
+        Assert.True(shot.CountIn(55, 105, 125, 135, (r, g, b) => r > 225 && g > 205 && b > 200) > 150, "button label missing");
         // Rounded corner: the button's very corner pixel is panel white, not coral.
         Assert.False(Near(shot[36, 91].R, shot[36, 91].G, shot[36, 91].B, (250, 133, 120)), "corner not rounded");
 
         // Colour-tagged values: orange coins on the left, blue time on the right, each below ink text.
-        Assert.True(Count(shot, 60, 195, 240, 225, (r, g, b) => Near(r, g, b, (255, 122, 48), 60)) > 60, "orange value missing");
-        Assert.True(Count(shot, 290, 195, 390, 225, (r, g, b) => Near(r, g, b, (47, 140, 255), 60)) > 60, "blue value missing");
-        Assert.True(Count(shot, 90, 170, 200, 195, (r, g, b) => r < 120 && g < 120 && b < 140) > 40, "ink text missing");
+        Assert.True(shot.CountIn(60, 195, 240, 225, (r, g, b) => Near(r, g, b, (255, 122, 48), 60)) > 60, "orange value missing");
+        Assert.True(shot.CountIn(290, 195, 390, 225, (r, g, b) => Near(r, g, b, (47, 140, 255), 60)) > 60, "blue value missing");
+        Assert.True(shot.CountIn(90, 170, 200, 195, (r, g, b) => r < 120 && g < 120 && b < 140) > 40, "ink text missing");
 
         // Slider fill (accent blue) reaches about 40 % of the track; page one is coral; the radial fill is lilac.
-        Assert.True(Count(shot, 45, 318, 150, 330, (r, g, b) => Near(r, g, b, (107, 158, 250), 30)) > 600, "slider fill missing");
-        Assert.Equal(0, Count(shot, 260, 320, 380, 328, (r, g, b) => Near(r, g, b, (107, 158, 250), 20)));
-        Assert.True(Count(shot, 60, 430, 480, 540, (r, g, b) => Near(r, g, b, (250, 150, 130), 40)) > 20000, "first page missing");
-        Assert.True(Count(shot, 390, 600, 480, 700, (r, g, b) => Near(r, g, b, (194, 163, 242), 25)) > 3000, "radial fill missing");
+        Assert.True(shot.CountIn(45, 318, 150, 330, (r, g, b) => Near(r, g, b, (107, 158, 250), 30)) > 600, "slider fill missing");
+        Assert.Equal(0, shot.CountIn(260, 320, 380, 328, (r, g, b) => Near(r, g, b, (107, 158, 250), 20)));
+        Assert.True(shot.CountIn(60, 430, 480, 540, (r, g, b) => Near(r, g, b, (250, 150, 130), 40)) > 20000, "first page missing");
+        Assert.True(shot.CountIn(390, 600, 480, 700, (r, g, b) => Near(r, g, b, (194, 163, 242), 25)) > 3000, "radial fill missing");
     }
 
     [WindowFact]
