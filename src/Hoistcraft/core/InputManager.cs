@@ -32,13 +32,7 @@ public sealed partial class InputManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(SceneObject);
+        RunLongService.Claim(Instance, this, self => Instance = self);
     }
 
     protected override void OnDestroy()

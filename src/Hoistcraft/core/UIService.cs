@@ -37,14 +37,8 @@ public sealed partial class UIService : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
+        if (!RunLongService.Claim(Instance, this, self => Instance = self)) return;
         allPopupsActive = new Stack<IPopUp>();
-        Instance = this;
-        DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnStart()

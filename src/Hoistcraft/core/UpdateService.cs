@@ -64,14 +64,8 @@ public sealed class UpdateService : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
         // The game relies on one service for the whole run, outliving every level scene.
-        DontDestroyOnLoad(SceneObject);
+        RunLongService.Claim(Instance, this, self => Instance = self);
     }
 
     protected override void OnDestroy()

@@ -80,15 +80,7 @@ public class ADManager : Component
 
     protected override void OnCreate()
     {
-        if (!Instance.IsAlive())
-        {
-            Instance = this;
-            DontDestroyOnLoad(SceneObject);
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            Destroy(SceneObject);
-        }
+        Hoistcraft.RunLongService.Claim(Instance, this, self => Instance = self);
         InterstitialDelay = StoredSettings.GetInt(InterstitialDelayKey, 25);
         adPlacementsDuringLevel = ParseBool(StoredSettings.GetString(AdPlacementsDuringLevelKey, "false"));
         // Impression revenue is forwarded from the first moment an ad could be paid.

@@ -26,14 +26,8 @@ public class RemoteConfigController : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Hoistcraft.RunLongService.Claim(Instance, this, self => Instance = self)) return;
         isServiceInitialized = false;
-        DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
