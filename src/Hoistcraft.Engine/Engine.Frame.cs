@@ -66,7 +66,9 @@ public sealed partial class Engine
             // Inline guard: a method-group delegate here would allocate once per component per frame.
             try { c.InvokeUpdate(); } catch (Exception e) { Report(e); }
         }
-        foreach (var s in frameSystems.ToArray()) RunSystem(() => s.Frame());
+        // Index loops with the count taken first: systems added meanwhile start next frame, and nothing is allocated.
+        for (int i = 0, count = frameSystems.Count; i < count; i++)
+            try { frameSystems[i].Frame(); } catch (Exception e) { Report(e); }
         ResumeRoutines(RoutineWakeup.NextFrame);
         RunScheduledCalls(ts.DeltaTime);
 
@@ -78,7 +80,8 @@ public sealed partial class Engine
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.InvokeLateUpdate(); } catch (Exception e) { Report(e); }
         }
-        foreach (var s in lateSystems.ToArray()) RunSystem(() => s.LateFrame());
+        for (int i = 0, count = lateSystems.Count; i < count; i++)
+            try { lateSystems[i].LateFrame(); } catch (Exception e) { Report(e); }
         ResumeRoutines(RoutineWakeup.EndOfFrame);
 
         // 5. Deferred destruction, then a pending scene load.
@@ -100,7 +103,8 @@ public sealed partial class Engine
         try
         {
             RunPendingStarts();
-            foreach (var s in beforeFixedSystems.ToArray()) RunSystem(s.BeforeFixedStep);
+            for (int i = 0, count = beforeFixedSystems.Count; i < count; i++)
+                try { beforeFixedSystems[i].BeforeFixedStep(); } catch (Exception e) { Report(e); }
             int n = fixedList.Count;
             for (int i = 0; i < n; i++)
             {
@@ -108,15 +112,11 @@ public sealed partial class Engine
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.InvokeFixedUpdate(); } catch (Exception e) { Report(e); }
             }
-            foreach (var s in fixedSystems.ToArray()) RunSystem(() => s.FixedStep(Time.FixedDeltaTime));
+            for (int i = 0, count = fixedSystems.Count; i < count; i++)
+                try { fixedSystems[i].FixedStep(Time.FixedDeltaTime); } catch (Exception e) { Report(e); }
             ResumeRoutines(RoutineWakeup.FixedStep);
         }
         finally { ts.InFixedStep = false; }
-    }
-
-    private void RunSystem(Action a)
-    {
-        try { a(); } catch (Exception e) { Report(e); }
     }
 
     /// <summary>Routed through the UI layer when it is installed.</summary>
