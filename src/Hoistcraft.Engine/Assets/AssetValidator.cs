@@ -32,8 +32,9 @@ public static class AssetValidator
                 catch (AssetFileException e) { problems.AddRange(e.Problems); }
                 finally { engine.ResumeActivation(); }
             }
+        var files = new FileSceneSource();
         foreach (var name in buildList)
-            if (!new FileSceneSource().HasScene(name) && !engine.HasScene(name))
+            if (!files.HasScene(name) && !engine.HasScene(name))
                 problems.Add($"assets/scenes/{FileSceneSource.BuildListFile}: scene '{name}' has no file assets/scenes/{name}.json");
 
         var config = Path.Combine(Platform.Application.AssetsPath, "config");

@@ -17,6 +17,9 @@ internal sealed class ObjectTreeReader
     private static readonly HashSet<string> objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
 
+    // Transform values hold no references, so one reader serves every object.
+    private static readonly ValueReader plainValues = new(_ => null, NoTemplates);
+
     private readonly LoadContext ctx;
     private readonly Scene? scene;
     private readonly TemplateLookup loadTemplate;
@@ -102,7 +105,7 @@ internal sealed class ObjectTreeReader
             if (parent != null) obj.AttachUnder(parent);
         }
 
-        ReadHeader(node, obj, path, isInstance);
+        ReadHeader(node, obj, path);
 
         if (node.TryGetProperty("components", out var comps))
         {
@@ -123,7 +126,7 @@ internal sealed class ObjectTreeReader
         return obj;
     }
 
-    private void ReadHeader(JsonElement node, SceneObject obj, string path, bool isInstance)
+    private void ReadHeader(JsonElement node, SceneObject obj, string path)
     {
         if (node.TryGetProperty("tag", out var tag))
         {
@@ -146,7 +149,7 @@ internal sealed class ObjectTreeReader
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActiveRaw(active.GetBoolean());
             else ctx.Problem(path, null, "active", "expected true or false");
         }
-        var reader = new ValueReader(_ => null, NoTemplates);
+        var reader = plainValues;
         if (node.TryGetProperty("position", out var pos)) Try(path, "position", () => obj.Transform.LocalPosition = (Vector3)reader.Read(pos, typeof(Vector3))!);
         if (node.TryGetProperty("rotation", out var rot)) Try(path, "rotation", () => obj.Transform.LocalRotation = (Quaternion)reader.Read(rot, typeof(Quaternion))!);
         if (node.TryGetProperty("scale", out var scale))
@@ -154,7 +157,6 @@ internal sealed class ObjectTreeReader
             if (scale.ValueKind == JsonValueKind.Number) Try(path, "scale", () => obj.Transform.LocalScale = new Vector3((float)reader.Read(scale, typeof(float))!));
             else Try(path, "scale", () => obj.Transform.LocalScale = (Vector3)reader.Read(scale, typeof(Vector3))!);
         }
-        _ = isInstance;
     }
 
     private void ReadComponent(JsonElement node, SceneObject obj, string path)
