@@ -57,6 +57,8 @@ public sealed class UiShowcaseWindowTests
         bool typed = false;
         for (int attempt = 0; attempt < 3 && !typed; attempt++)
         {
+            // No window manager runs under Xvfb: give the window the keyboard explicitly.
+            WindowApp.XDoTool("windowfocus", "--sync", id);
             WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
             WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
             WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
