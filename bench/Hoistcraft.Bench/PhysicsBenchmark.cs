@@ -55,9 +55,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         var origins = Enumerable.Range(0, 1000).Select(_ => new Vector3((float)rng.NextDouble() * 10f, 8f, (float)rng.NextDouble() * 10f)).ToArray();
         double best(Action a) { double b = double.MaxValue; for (int r = 0; r < 5; r++) b = Math.Min(b, Time(a)); return b; }
         int hits = 0;
-        double rays = best(() => { foreach (var o in origins) if (Physics.Raycast(o, -Vector3.UnitY, out _, 20f)) hits++; });
-        double spheres = best(() => { foreach (var o in origins) if (Physics.SphereCast(o, 0.05f, -Vector3.UnitY, out _, 20f)) hits++; });
-        double overlaps = best(() => { foreach (var o in origins) hits += Physics.OverlapSphere(o - new Vector3(0, 7, 0), 0.5f).Length; });
+        double rays = best(() => { foreach (var o in origins) if (ScenePhysics.Raycast(o, -Vector3.UnitY, out _, 20f)) hits++; });
+        double spheres = best(() => { foreach (var o in origins) if (ScenePhysics.SphereCast(o, 0.05f, -Vector3.UnitY, out _, 20f)) hits++; });
+        double overlaps = best(() => { foreach (var o in origins) hits += ScenePhysics.OverlapSphere(o - new Vector3(0, 7, 0), 0.5f).Length; });
         Console.WriteLine($"  queries over {n} boxes: 1,000 ray casts {rays:F2} ms, 1,000 sphere casts {spheres:F2} ms, 1,000 overlap spheres {overlaps:F2} ms");
     }
 

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Assets;
 
 namespace Hoistcraft.App;
@@ -7,7 +8,7 @@ public static class AssetCheck
 {
     public static int Run()
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         var problems = AssetValidator.ValidateAll();
         problems.AddRange(GameConfigFiles.Validate(FileSceneSource.ReadBuildList(out _)));
         engine.Shutdown();

@@ -10,7 +10,7 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options)
     {
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
         if (options.Autoplay) return Autoplay(engine, options);
@@ -40,7 +40,7 @@ public static class HeadlessRunner
         return 0;
     }
 
-    private static int Autoplay(Engine.Engine engine, LaunchOptions options)
+    private static int Autoplay(GameEngine engine, LaunchOptions options)
     {
         var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level);
         engine.Shutdown();

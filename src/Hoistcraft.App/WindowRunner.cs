@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Raylib;
@@ -21,7 +22,7 @@ public static class WindowRunner
         // Development builds can lift the frame cap to measure the frame cost: --set window.fps=0.
         if (options.Development && options.Extra.TryGetValue("window.fps", out var fps) && int.TryParse(fps, out var rate))
             Application.TargetFrameRate = rate;
-        var engine = new Engine.Engine();
+        var engine = new GameEngine();
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);

@@ -13,7 +13,7 @@ namespace Hoistcraft.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindowHost
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly WindowOptions options;
     private readonly RaylibPlatformHost platform = new();
     private readonly RaylibInput input = new();
@@ -23,7 +23,7 @@ public sealed class RaylibWindowHost
     private int timedFrames;
     private bool focusSeen, focused;
 
-    public RaylibWindowHost(Engine engine, WindowOptions options)
+    public RaylibWindowHost(GameEngine engine, WindowOptions options)
     {
         this.engine = engine;
         this.options = options;

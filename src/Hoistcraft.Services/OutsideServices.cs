@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Services.Ads;
 using Hoistcraft.Services.Analytics;
@@ -10,7 +11,7 @@ namespace Hoistcraft.Services;
 /// </summary>
 public sealed class OutsideServices
 {
-    private Engine.Engine? engine;
+    private GameEngine? engine;
     private ServiceSettings? settings;
     private IAdNetwork? ads;
     private IProductAnalytics? productAnalytics;
@@ -24,7 +25,7 @@ public sealed class OutsideServices
     {
         get
         {
-            var e = Engine.Engine.Current;
+            var e = GameEngine.Current;
             var s = e.GetSystem<OutsideServices>();
             s.engine ??= e;
             return s;
@@ -45,7 +46,7 @@ public sealed class OutsideServices
             if (ads == null)
             {
                 var local = new LocalAdNetwork(Settings);
-                (engine ?? Engine.Engine.Current).AddSystem(local);
+                (engine ?? GameEngine.Current).AddSystem(local);
                 ads = local;
             }
             return ads;
@@ -64,7 +65,7 @@ public sealed class OutsideServices
             {
                 var local = new LocalProductAnalytics(Application.DataPath);
                 // A session that is still open ends with the application.
-                (engine ?? Engine.Engine.Current).Quitting += local.EndSession;
+                (engine ?? GameEngine.Current).Quitting += local.EndSession;
                 productAnalytics = local;
             }
             return productAnalytics;

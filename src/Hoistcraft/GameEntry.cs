@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Storage;
 
@@ -11,7 +12,7 @@ public static class GameEntry
     /// is stored as the current level first, so any level can be opened directly, and
     /// <paramref name="variant"/> names the configuration variant to play instead of the default.
     /// </summary>
-    public static bool Boot(Engine.Engine engine, int? startLevel = null, string? variant = null)
+    public static bool Boot(GameEngine engine, int? startLevel = null, string? variant = null)
     {
         ManagerInitializer.DevelopmentVariant = null;
         if (variant != null)

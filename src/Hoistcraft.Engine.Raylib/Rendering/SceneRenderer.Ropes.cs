@@ -3,7 +3,7 @@ using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using RL = Raylib_cs;
 using static Hoistcraft.Engine.Raylib.Rendering.RaylibConvert;
-using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Raylib.Rendering;
 
@@ -18,14 +18,14 @@ internal sealed unsafe partial class SceneRenderer
         public bool Valid;
     }
 
-    private readonly Dictionary<RopeComponent, Tube> tubes = new();
-    private List<RopeComponent> ropes = new();
+    private readonly Dictionary<Rope, Tube> tubes = new();
+    private List<Rope> ropes = new();
     private readonly List<Vector3> ropePoints = new();
 
     /// <summary>Lit tubes through every rope's points; the rope list is refreshed a few times a second.</summary>
     private void DrawRopes()
     {
-        if (frame % 15 == 1) ropes = SceneObject.FindAll<RopeComponent>();
+        if (frame % 15 == 1) ropes = SceneObject.FindAll<Rope>();
         foreach (var rope in ropes)
         {
             if (rope.IsDestroyed || !rope.IsActiveAndEnabled) continue;

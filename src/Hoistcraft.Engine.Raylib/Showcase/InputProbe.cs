@@ -17,7 +17,7 @@ public sealed class InputProbe : Component
     public const string QuitKey = "probe.quit";
     private Transform? marker;
 
-    public static void Register(Engine engine)
+    public static void Register(GameEngine engine)
     {
         if (engine.HasScene("InputProbe")) return;
         engine.RegisterScene("InputProbe", _ =>

@@ -20,7 +20,7 @@ public static class ShowcaseScene
     public static readonly Color Grass = new(0.72f, 0.88f, 0.6f);
 
     /// <summary>Registers the scene unless the engine already knows it (a scene file takes over).</summary>
-    public static void Register(Engine engine)
+    public static void Register(GameEngine engine)
     {
         if (!engine.HasScene("RenderBench")) engine.RegisterScene("RenderBench", _ => BuildBench());
     }

@@ -16,7 +16,7 @@ public static class UiShowcaseScene
 {
     public const string Name = "UiShowcase";
 
-    public static void Register(Engine engine)
+    public static void Register(GameEngine engine)
     {
         if (!engine.HasScene(Name)) engine.RegisterScene(Name, _ => Build());
     }

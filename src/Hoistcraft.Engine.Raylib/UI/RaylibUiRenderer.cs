@@ -28,7 +28,7 @@ public static class RaylibUiRenderer
         return f;
     }
 
-    public static void Draw(Engine engine)
+    public static void Draw(GameEngine engine)
     {
         PollTyping();
         var es = EventSystem.Find(engine);

@@ -232,7 +232,7 @@ public sealed class Animator : Component
 
     private void SafeCall(Action a)
     {
-        try { a(); } catch (Exception e) { Engine.Current.Report(e); }
+        try { a(); } catch (Exception e) { GameEngine.Current.Report(e); }
     }
 
     private List<AnimatorStateBehaviour> BehavioursOf(AnimatorState s)

@@ -9,7 +9,7 @@ public static class AssetValidator
     public static List<string> ValidateAll()
     {
         var problems = new List<string>();
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var templates = new TemplateCache();
 
         if (Directory.Exists(AssetPaths.ResourcesFolder))

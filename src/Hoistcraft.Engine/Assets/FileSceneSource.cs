@@ -10,7 +10,7 @@ public sealed class FileSceneSource : ISceneSource
     public const string BuildListFile = "build.json";
 
     /// <summary>Adds the file scenes to <paramref name="engine"/> and sets its build list from build.json.</summary>
-    public static void Install(Engine engine)
+    public static void Install(GameEngine engine)
     {
         engine.AddSceneSource(new FileSceneSource());
         var names = ReadBuildList(out var problem);
@@ -21,7 +21,7 @@ public sealed class FileSceneSource : ISceneSource
     public bool HasScene(string name) => FileOf(name) is { } file && File.Exists(file);
 
     public void BuildScene(string name, Scene scene) =>
-        ObjectFile.BuildScene(FileOf(name)!, scene, Engine.Current.GetSystem<TemplateCache>().TryGet);
+        ObjectFile.BuildScene(FileOf(name)!, scene, GameEngine.Current.GetSystem<TemplateCache>().TryGet);
 
     public static string? FileOf(string sceneName) =>
         sceneName == Path.GetFileNameWithoutExtension(BuildListFile) ? null : AssetPaths.Resolve(AssetPaths.ScenesFolder, sceneName, ".json");

@@ -44,5 +44,5 @@ public static class Resources
         return null;
     }
 
-    private static TemplateCache Cache => Engine.Current.GetSystem<TemplateCache>();
+    private static TemplateCache Cache => GameEngine.Current.GetSystem<TemplateCache>();
 }

@@ -5,9 +5,6 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hoistcraft.Engine.Physics;
 
-/// <summary>Free, limited or locked motion of a joint along or about one of its axes.</summary>
-public enum JointMotion { Locked, Limited, Free }
-
 /// <summary>
 /// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when
 /// that is null). The joint's frame is taken when it is built (enabled with both bodies present): angles are
@@ -205,16 +202,4 @@ public abstract class Joint : Component, IPhysicsLink
     }
 
     private protected virtual void OnTeardown() { }
-}
-
-/// <summary>Holds this body rigidly to the connected body (or the world) in their pose when it is built.</summary>
-public sealed class FixedJoint : Joint
-{
-    private protected override void Build(PhysicsWorld w, JBody body1, JBody body2, Vector3 anchorWorld, Vector3 connectedWorld, Quaternion rotation)
-    {
-        Socket = Add<BallSocket>(w, body1, body2);
-        Socket.Initialize(anchorWorld.ToJ());
-        Socket.Anchor1 = connectedWorld.ToJ();
-        Add<FixedAngle>(w, body1, body2).Initialize();
-    }
 }

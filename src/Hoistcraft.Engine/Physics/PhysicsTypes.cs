@@ -38,7 +38,7 @@ public enum RigidBodyInterpolation { None, Interpolate }
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="ScenePhysics.QueriesHitTriggers"/>.</summary>
     UseGlobal,
     Ignore,
     Collide,

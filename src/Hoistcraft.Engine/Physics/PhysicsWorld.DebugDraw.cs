@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Physics;
 
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld : ILateFrameSystem
                 DebugDraw.AddLine(from, to, JointColor);
                 DebugDraw.AddLine(from, a.Transform.Position, JointColor);
             }
-            else if (link is Rope.Rope r)
+            else if (link is Rope r)
                 for (int i = 1; i < r.Points.Count; i++) DebugDraw.AddLine(r.Points[i - 1], r.Points[i], JointColor);
     }
 

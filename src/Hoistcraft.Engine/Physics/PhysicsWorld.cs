@@ -28,12 +28,12 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     private bool orderDirty, triggersDirty;
     private bool disposed;
 
-    private static Engine? cachedEngine;
+    private static GameEngine? cachedEngine;
     private static PhysicsWorld? cachedWorld;
 
     public PhysicsWorld()
     {
-        Engine = Engine.Current;
+        Engine = GameEngine.Current;
         world = new World
         {
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     /// <summary>Overlap the contact solver leaves uncorrected, in metres: resting pieces sink this far at most per contact.</summary>
     public const float AllowedPenetration = 0.01f;
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>The solver world (for benchmarks and engine code; game code uses the components).</summary>
     internal World Solver => world;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     {
         get
         {
-            var e = Engine.Current;
+            var e = GameEngine.Current;
             if (cachedEngine == e && cachedWorld != null) return cachedWorld;
             cachedWorld = e.GetSystem<PhysicsWorld>();
             cachedEngine = e;
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     {
         get
         {
-            var e = Engine.Current;
+            var e = GameEngine.Current;
             if (cachedEngine == e && cachedWorld != null) return cachedWorld.disposed ? null : cachedWorld;
             var w = e.FindSystem<PhysicsWorld>();
             return w is { disposed: false } ? w : null;

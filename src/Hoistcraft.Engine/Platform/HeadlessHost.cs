@@ -26,14 +26,14 @@ public sealed class HeadlessHost : IDisposable
         Application.Host = Platform;
         Screen.SetSize(screenWidth, screenHeight);
         StoredSettings.Open(DataFolder);
-        Engine = new Engine();
+        Engine = new GameEngine();
         Engine.Quitting += StoredSettings.Save;
         Engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         // Scene files and the build list from assets/, so tests load the shipped scenes by name.
         if (Directory.Exists(Application.AssetsPath)) Assets.FileSceneSource.Install(Engine);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string DataFolder { get; }
     public HeadlessPlatformHost Platform { get; } = new();
 

@@ -37,7 +37,7 @@ public static partial class Input
     public static bool GetKey(Key key) => held.Contains(key);
     public static bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
 
-    internal static void BeginFrame(Engine engine)
+    internal static void BeginFrame(GameEngine engine)
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;

@@ -16,5 +16,5 @@ public sealed class RenderRegistry
     public readonly List<PostProcessVolume> Volumes = new();
 
     /// <summary>This engine's registry.</summary>
-    public static RenderRegistry Current => Engine.Current.GetSystem<RenderRegistry>();
+    public static RenderRegistry Current => GameEngine.Current.GetSystem<RenderRegistry>();
 }

@@ -10,7 +10,7 @@ public static class RenderSettings
     {
         get
         {
-            var engine = Engine.Current;
+            var engine = GameEngine.Current;
             var state = engine.GetSystem<RenderSettingsState>();
             // Each scene starts from the defaults, as if its own settings were loaded with it.
             if (state.Scene != engine.ActiveScene) { state.Reset(); state.Scene = engine.ActiveScene; }

@@ -3,8 +3,6 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Engine.Rendering;
 
-public enum SpriteShape { Image, RoundedRect, Circle }
-
 /// <summary>
 /// A flat picture at the object's position that always faces the camera (speech bubbles, icons).
 /// <see cref="Size"/> is in world units and scaled by the object's scale; <see cref="Sprite"/> is an
@@ -23,20 +21,4 @@ public sealed class SpriteRenderer : Component
 
     protected override void OnEnable() => RenderRegistry.Current.Sprites.Add(this);
     protected override void OnDisable() => RenderRegistry.Current.Sprites.Remove(this);
-}
-
-/// <summary>Turns the object each frame to face the main camera (its forward points away from the camera).</summary>
-public sealed class Billboard : Component
-{
-    /// <summary>Only turn about the world up axis.</summary>
-    public bool KeepUpright = true;
-
-    protected override void OnLateUpdate()
-    {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var forward = cam.Transform.Forward;
-        if (KeepUpright) { forward.Y = 0; if (forward.LengthSquared() < 1e-8f) return; }
-        Transform.Rotation = Transform.LookRotation(forward, Vector3.UnitY);
-    }
 }

@@ -44,8 +44,8 @@ public abstract partial class Component : EngineObject
             enabled = value;
             if (owner != null && Created && owner.ActiveInHierarchy)
             {
-                if (value) Engine.Current.DeliverEnable(this);
-                else Engine.Current.DeliverDisable(this);
+                if (value) GameEngine.Current.DeliverEnable(this);
+                else GameEngine.Current.DeliverDisable(this);
             }
         }
     }
@@ -103,7 +103,7 @@ public abstract partial class Component : EngineObject
             throw new InvalidOperationException($"Cannot start a routine on inactive '{Name}'.");
         var r = new Routine(this, body);
         Routines.Add(r);
-        Engine.Current.RegisterRoutine(r);
+        GameEngine.Current.RegisterRoutine(r);
         r.Advance();
         return r;
     }
@@ -131,7 +131,7 @@ public abstract partial class Component : EngineObject
     {
         var call = new ScheduledCall(this, operation, operation.Method.Name, delay, interval);
         ScheduledCalls.Add(call);
-        Engine.Current.RegisterScheduledCall(call);
+        GameEngine.Current.RegisterScheduledCall(call);
     }
 
     /// <summary>Cancels every pending call of the operation with this name.</summary>

@@ -18,14 +18,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target == null || target.IsDestroyed) return;
-        Engine.Current.QueueDestroy(target, delay);
+        GameEngine.Current.QueueDestroy(target, delay);
     }
 
     /// <summary>Removes at once, running the disable and destroy hooks now. For the engine's own use.</summary>
     public static void DestroyImmediate(EngineObject? target)
     {
         if (target == null || target.IsDestroyed) return;
-        Engine.Current.DestroyNow(target);
+        GameEngine.Current.DestroyNow(target);
     }
 
     /// <summary>Keeps the root of this object alive across scene loads.</summary>
@@ -33,7 +33,7 @@ public abstract class EngineObject
     {
         var obj = target as SceneObject ?? (target as Component)?.SceneObject;
         if (obj == null) return;
-        Engine.Current.MarkSurvivor(obj.Transform.Root.SceneObject);
+        GameEngine.Current.MarkSurvivor(obj.Transform.Root.SceneObject);
     }
 
     /// <summary>Deep copy of a scene object tree; references inside the tree point to the copies.</summary>
@@ -45,7 +45,7 @@ public abstract class EngineObject
         var copy = ObjectCloner.Clone(original, parent, false, activate: false);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        Engine.Current.ActivateTree(copy);
+        GameEngine.Current.ActivateTree(copy);
         return copy;
     }
 

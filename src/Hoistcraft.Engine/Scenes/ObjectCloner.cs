@@ -15,12 +15,12 @@ public static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static SceneObject Clone(SceneObject original, Transform? parent, bool worldPositionStays, bool activate = true) =>
-        CloneInto(original, parent?.SceneObject.Scene ?? Engine.Current.ActiveScene, parent, worldPositionStays, activate);
+        CloneInto(original, parent?.SceneObject.Scene ?? GameEngine.Current.ActiveScene, parent, worldPositionStays, activate);
 
     /// <summary>Clones into <paramref name="scene"/> (null: detached, for templates built from templates).</summary>
     internal static SceneObject CloneInto(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays, bool activate)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         engine.SuspendActivation();
         SceneObject copy;

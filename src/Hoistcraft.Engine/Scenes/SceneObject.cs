@@ -10,7 +10,7 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
 
     /// <summary>Creates an active object as a root of the active scene.</summary>
-    public SceneObject(string name = "Object") : this(name, Engine.Current.ActiveScene) { }
+    public SceneObject(string name = "Object") : this(name, GameEngine.Current.ActiveScene) { }
 
     internal SceneObject(string name, Scene? scene)
     {
@@ -57,8 +57,8 @@ public sealed class SceneObject : EngineObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive || Scene == null) return;
-        if (now) Engine.Current.ActivateTree(this);
-        else Engine.Current.DeactivateTree(this);
+        if (now) GameEngine.Current.ActivateTree(this);
+        else GameEngine.Current.DeactivateTree(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -74,7 +74,7 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
-        if (activate && ActiveInHierarchy) Engine.Current.ActivateComponent(c);
+        if (activate && ActiveInHierarchy) GameEngine.Current.ActivateComponent(c);
         return c;
     }
 
@@ -154,16 +154,16 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first active object of this name in the live scenes.</summary>
-    public static SceneObject? Find(string name) => Engine.Current.FindObject(name);
+    public static SceneObject? Find(string name) => GameEngine.Current.FindObject(name);
 
     /// <summary>Every active object with this tag in the live scenes.</summary>
-    public static List<SceneObject> FindWithTag(string tag) => Engine.Current.FindObjectsWithTag(tag);
+    public static List<SceneObject> FindWithTag(string tag) => GameEngine.Current.FindObjectsWithTag(tag);
 
     /// <summary>The first component of this type on an active object in the live scenes.</summary>
-    public static T? FindFirst<T>(bool includeInactive = false) where T : class => Engine.Current.FindComponent<T>(includeInactive);
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class => GameEngine.Current.FindComponent<T>(includeInactive);
 
     /// <summary>All components of this type on active objects in the live scenes.</summary>
-    public static List<T> FindAll<T>(bool includeInactive = false) where T : class => Engine.Current.FindComponents<T>(includeInactive);
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class => GameEngine.Current.FindComponents<T>(includeInactive);
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
 

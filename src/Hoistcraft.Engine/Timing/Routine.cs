@@ -27,7 +27,7 @@ public sealed class Routine
     /// <summary>Steps the routine until its next wait; finishes it when the body ends.</summary>
     internal void Advance()
     {
-        LastAdvancedFrame = Engine.Current.TimeState.FrameCount;
+        LastAdvancedFrame = GameEngine.Current.TimeState.FrameCount;
         while (IsRunning)
         {
             if (stack.Count == 0) { Finish(); return; }

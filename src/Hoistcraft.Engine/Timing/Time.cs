@@ -9,7 +9,7 @@ public static class Time
     /// <summary>Largest scaled frame delta; longer frames are clamped to this.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
-    private static TimeState S => Engine.Current.TimeState;
+    private static TimeState S => GameEngine.Current.TimeState;
 
     /// <summary>Scaled delta of this frame; inside a fixed step, the fixed step length.</summary>
     public static float DeltaTime => S.InFixedStep ? FixedDeltaTime : S.DeltaTime;

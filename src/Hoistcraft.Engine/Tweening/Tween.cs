@@ -190,7 +190,7 @@ public abstract class Tween
     {
         if (a == null) return;
         try { a(); }
-        catch (Exception e) { Engine.Current.Report(e); }
+        catch (Exception e) { GameEngine.Current.Report(e); }
     }
 }
 

@@ -7,7 +7,7 @@ namespace Hoistcraft.Engine.Tweening;
 /// <summary>Creating, finding and killing tweens of the current engine.</summary>
 public static class Tweens
 {
-    private static TweenSystem System => Engine.Current.GetSystem<TweenSystem>();
+    private static TweenSystem System => GameEngine.Current.GetSystem<TweenSystem>();
 
     /// <summary>Registers a tween built elsewhere (the UI's tweens); it starts on the next tween pass.</summary>
     public static T Start<T>(T tween) where T : Tween

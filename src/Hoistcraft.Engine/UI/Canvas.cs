@@ -66,11 +66,11 @@ public sealed class Canvas : Component
     protected override void OnCreate()
     {
         _ = RectTransform;
-        EventSystem.For(Engine.Current).Register(this);
+        EventSystem.For(GameEngine.Current).Register(this);
         ApplyScreen(Screen.Width, Screen.Height);
     }
 
-    protected override void OnDestroy() => EventSystem.Find(Engine.Current)?.Unregister(this);
+    protected override void OnDestroy() => EventSystem.Find(GameEngine.Current)?.Unregister(this);
 
     /// <summary>The scale for a screen size (see the class summary).</summary>
     public float ComputeScale(int screenWidth, int screenHeight)

@@ -4,19 +4,6 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Engine.UI;
 
-public enum ColorPickerAreaKind { SaturationValue, Hue }
-
-/// <summary>
-/// The gradient of a colour picker: a saturation (left to right) × value (bottom to top) square for
-/// the current hue, or a vertical hue bar (red at the bottom through the spectrum to red at the top).
-/// </summary>
-public sealed class ColorPickerArea : Graphic
-{
-    public ColorPickerAreaKind Kind;
-    /// <summary>Hue shown by a saturation-value square, 0..1.</summary>
-    public float Hue;
-}
-
 /// <summary>
 /// Picks a colour by hue, saturation and value: press or drag in the square to set saturation and value,
 /// in the bar to set the hue. <see cref="Color"/> sets or reads the colour (alpha is kept as given);

@@ -39,17 +39,17 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The engine's event system, created and installed as its pointer router on first use.</summary>
-    public static EventSystem For(Engine engine)
+    public static EventSystem For(GameEngine engine)
     {
         var es = engine.GetSystem<EventSystem>();
         engine.PointerRouter ??= es;
         return es;
     }
 
-    public static EventSystem? Find(Engine engine) => engine.FindSystem<EventSystem>();
+    public static EventSystem? Find(GameEngine engine) => engine.FindSystem<EventSystem>();
 
     /// <summary>The current engine's event system.</summary>
-    public static EventSystem Current => For(Engine.Current);
+    public static EventSystem Current => For(GameEngine.Current);
 
     internal void Register(Canvas c)
     {
@@ -191,7 +191,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
         }
         if (hit == null)
         {
-            try { Unhandled?.Invoke(e, data); } catch (Exception ex) { Engine.Current.Report(ex); }
+            try { Unhandled?.Invoke(e, data); } catch (Exception ex) { GameEngine.Current.Report(ex); }
         }
     }
 
@@ -309,7 +309,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
             any = true;
-            try { call(h); } catch (Exception e) { Engine.Current.Report(e); }
+            try { call(h); } catch (Exception e) { GameEngine.Current.Report(e); }
         }
         return any;
     }

@@ -2,9 +2,6 @@ using Hoistcraft.Engine.Rendering;
 
 namespace Hoistcraft.Engine.UI;
 
-public enum ImageType { Simple, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>
 /// A sprite or, without one, a plain colour rectangle, optionally with rounded corners.
 /// Filled images show <see cref="FillAmount"/> of themselves: horizontal fills from the left
@@ -40,12 +37,4 @@ public sealed class Image : Graphic
             _ => (0, 0, 1, 1),
         };
     }
-}
-
-/// <summary>A texture drawn over the rectangle, with a UV window (0..1, v up).</summary>
-public sealed class RawImage : Graphic
-{
-    /// <summary>Image path relative to the assets folder.</summary>
-    public string TexturePath = "";
-    public Rect UvRect = new(0, 0, 1, 1);
 }

@@ -87,7 +87,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!focused) return;
         focused = false;
-        var es = EventSystem.Find(Engine.Current);
+        var es = EventSystem.Find(GameEngine.Current);
         if (es != null && es.Selected == SceneObject) es.Selected = null;
         Refresh();
         OnEndEdit.Invoke(value);

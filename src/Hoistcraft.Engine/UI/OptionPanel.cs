@@ -56,7 +56,7 @@ public sealed class OptionPanel : Component
 
     public static void Register(object container)
     {
-        var r = Engine.Current.GetSystem<Registry>();
+        var r = GameEngine.Current.GetSystem<Registry>();
         if (r.Containers.Contains(container)) return;
         r.Containers.Add(container);
         r.Version++;
@@ -64,11 +64,11 @@ public sealed class OptionPanel : Component
 
     public static void Unregister(object container)
     {
-        var r = Engine.Current.GetSystem<Registry>();
+        var r = GameEngine.Current.GetSystem<Registry>();
         if (r.Containers.Remove(container)) r.Version++;
     }
 
-    public static IReadOnlyList<object> RegisteredContainers => Engine.Current.GetSystem<Registry>().Containers;
+    public static IReadOnlyList<object> RegisteredContainers => GameEngine.Current.GetSystem<Registry>().Containers;
 
     private RectTransform Content => Scroll?.Content ?? RectTransform.Of(SceneObject);
 
@@ -96,7 +96,7 @@ public sealed class OptionPanel : Component
 
     private void SyncContainers()
     {
-        var r = Engine.Current.GetSystem<Registry>();
+        var r = GameEngine.Current.GetSystem<Registry>();
         if (r.Version == seenVersion) return;
         seenVersion = r.Version;
         foreach (var c in r.Containers.ToArray()) if (!shown.Contains(c)) Show(c);

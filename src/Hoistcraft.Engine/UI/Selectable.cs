@@ -53,15 +53,3 @@ public abstract class Selectable : Scenes.Component, IPointerDownHandler, IPoint
     public virtual void OnPointerEnter(PointerEventData e) { pointerInside = true; ApplyTint(); }
     public virtual void OnPointerExit(PointerEventData e) { pointerInside = false; ApplyTint(); }
 }
-
-/// <summary>A push button: <see cref="OnClick"/> runs when a press is released over it without becoming a drag.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UiEvent OnClick = new();
-
-    public virtual void OnPointerClick(PointerEventData e)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
-        OnClick.Invoke();
-    }
-}

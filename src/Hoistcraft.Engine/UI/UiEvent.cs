@@ -121,7 +121,7 @@ internal static class UiEventRunner
     public static void Run(Action a)
     {
         try { a(); }
-        catch (TargetInvocationException e) when (e.InnerException != null) { Engine.Current.Report(e.InnerException); }
-        catch (Exception e) { Engine.Current.Report(e); }
+        catch (TargetInvocationException e) when (e.InnerException != null) { GameEngine.Current.Report(e.InnerException); }
+        catch (Exception e) { GameEngine.Current.Report(e); }
     }
 }

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 namespace Hoistcraft;
 
 /// <summary>
@@ -10,7 +11,7 @@ public sealed class ABTestAsset
     public static ABTestAsset Shared { get; } = new();
 
     // Each run chooses its variant again; until boot does, nothing is chosen.
-    static ABTestAsset() => Engine.Engine.ResetOnNewEngine(() => Shared.currentConfig = null);
+    static ABTestAsset() => GameEngine.ResetOnNewEngine(() => Shared.currentConfig = null);
 
     public string name = "ABTestAsset";
     public GameConfig? currentConfig;

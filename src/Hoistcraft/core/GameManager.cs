@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 
 namespace Hoistcraft;
@@ -13,7 +14,7 @@ public sealed class GameManager : IManager
     public static GameManager Instance => instance ?? throw new InvalidOperationException("GameManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
-    static GameManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+    static GameManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public CameraSystem CameraSystem = new();
     public ABTestAsset ABTest;
@@ -96,6 +97,6 @@ public sealed class GameManager : IManager
         var save = SaveManager.Instance;
         if (string.IsNullOrEmpty(save.LoadString(FirstVariantKey, ""))) save.Save(FirstVariantKey, GameConfig.variation);
         if (loadFirstLevel) LevelManager.Instance.LoadLevel();
-        else Log.Info($"Boot scene loaded beside '{Engine.Engine.Current.ActiveScene.Name}': staying there, no level loaded.");
+        else Log.Info($"Boot scene loaded beside '{GameEngine.Current.ActiveScene.Name}': staying there, no level loaded.");
     }
 }

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 
@@ -11,7 +12,7 @@ public sealed partial class InputManager : Component
 {
     public static InputManager? Instance { get; private set; }
 
-    static InputManager() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static InputManager() => GameEngine.ResetOnNewEngine(() => Instance = null);
 
     /// <summary>A finger went down (raised on the way down, not on release).</summary>
     public event Action? OnTapEv;

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 
@@ -17,10 +18,10 @@ public sealed class LevelManager : IManager
     public static LevelManager Instance => instance ?? throw new InvalidOperationException("LevelManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
-    static LevelManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+    static LevelManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public readonly ABTestAsset ABTest;
-    private Engine.Engine? engine;
+    private GameEngine? engine;
     private UIService? fadingService;
 
     public LevelManager(ABTestAsset abTest) => ABTest = abTest;
@@ -38,7 +39,7 @@ public sealed class LevelManager : IManager
     {
         if (instance?.engine != null) instance.engine.SceneLoaded -= instance.OnLevelLoad;
         instance = this;
-        engine = Engine.Engine.Current;
+        engine = GameEngine.Current;
         engine.SceneLoaded += OnLevelLoad;
     }
 
@@ -108,7 +109,7 @@ public sealed class LevelManager : IManager
     }
 
     /// <summary>The engine's active scene.</summary>
-    public string GetCurrentSceneName() => Engine.Engine.Current.ActiveScene.Name;
+    public string GetCurrentSceneName() => GameEngine.Current.ActiveScene.Name;
 
     private void OnFinishUIFadeOut()
     {
@@ -119,7 +120,7 @@ public sealed class LevelManager : IManager
 
     private void LoadCurrentLevelScene()
     {
-        var e = Engine.Engine.Current;
+        var e = GameEngine.Current;
         string? name = CurrentSceneNameForLevel();
         if (name == null)
         {

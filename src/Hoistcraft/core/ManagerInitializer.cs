@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class ManagerInitializer : Component
     /// <summary>A development start's variant name (command line); boot plays it instead of the first.</summary>
     public static string? DevelopmentVariant;
 
-    static ManagerInitializer() => Engine.Engine.ResetOnNewEngine(() => DevelopmentVariant = null);
+    static ManagerInitializer() => GameEngine.ResetOnNewEngine(() => DevelopmentVariant = null);
 
     private void PutFirst(string name)
     {
@@ -45,7 +46,7 @@ public sealed class ManagerInitializer : Component
         Log.Info("TEST 1");
         var game = new GameManager(ABTest, gameConfigs);
         // A preview scene loads the boot scene beside itself for the services; the level must not replace it.
-        var active = Engine.Engine.Current.ActiveScene;
+        var active = GameEngine.Current.ActiveScene;
         if (SceneObject.Scene != null && SceneObject.Scene != active) game.loadFirstLevel = false;
         Log.Info("TEST 2");
         Log.Info("TEST 3 = " + ABTest);

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Storage;
 
 namespace Hoistcraft;
@@ -11,7 +12,7 @@ public sealed class SaveManager : IManager
     public static SaveManager Instance => instance ?? throw new InvalidOperationException("SaveManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
 
-    static SaveManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+    static SaveManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public void Initialize() => instance = this;
 

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft;
@@ -15,7 +16,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 
     protected static T? instance;
 
-    static SingletonMono() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+    static SingletonMono() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public static T Instance
     {

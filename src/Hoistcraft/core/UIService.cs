@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Collections;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -13,7 +14,7 @@ public sealed partial class UIService : Component
 {
     public static UIService? Instance { get; private set; }
 
-    static UIService() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static UIService() => GameEngine.ResetOnNewEngine(() => Instance = null);
 
     /// <summary>Raised when a fade-out has reached full cover.</summary>
     public event Action? OnFadeComplete;

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 
@@ -19,7 +20,7 @@ public sealed class UpdateService : Component
     /// <summary>The one live service.</summary>
     public static UpdateService? Instance { get; private set; }
 
-    static UpdateService() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static UpdateService() => GameEngine.ResetOnNewEngine(() => Instance = null);
 
     // Multicast delegates are immutable: a dispatch runs the list as it stood when it began.
     public event Action? OnUpdateEv;

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Storage;
 
@@ -11,7 +12,7 @@ public static class AutoPlaySession
     /// play it and returns its outcome. Stops after <paramref name="timeLimit"/> game seconds of play, or
     /// when the level never starts.
     /// </summary>
-    public static AutoPlayer Play(Engine.Engine engine, int? level, float timeLimit = 120f)
+    public static AutoPlayer Play(GameEngine engine, int? level, float timeLimit = 120f)
     {
         if (level is int n)
         {

@@ -135,8 +135,8 @@ public sealed partial class AutoPlayer
 
     private float GroundBelow(Vector3 from)
     {
-        int mask = Physics.AllLayers & ~(1 << Layers.NameToLayer(Pickable.PickableLayerName));
-        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, 50f, mask).OrderBy(h => h.Distance))
+        int mask = ScenePhysics.AllLayers & ~(1 << Layers.NameToLayer(Pickable.PickableLayerName));
+        foreach (var hit in ScenePhysics.RaycastAll(from, -Vector3.UnitY, 50f, mask).OrderBy(h => h.Distance))
             if (hit.Collider != null && !hit.Collider.IsTrigger) return hit.Point.Y;
         return 0f;
     }

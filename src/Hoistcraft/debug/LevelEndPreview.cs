@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Collections;
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
@@ -34,7 +35,7 @@ public sealed class LevelEndPreview : Component
         }
         DontDestroyOnLoad(SceneObject);
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, Math.Max(1, level));
-        var engine = Engine.Engine.Current;
+        var engine = GameEngine.Current;
         engine.LoadScene(engine.BuildScenes[0]);
         StartRoutine(Play());
     }
@@ -75,10 +76,10 @@ public sealed class LevelEndPreview : Component
                 yield return Wait.Until(() => roadPopup.Dooberometer != null && roadPopup.Dooberometer.ActiveSelf);
                 var roadPanel = roadPopup.Dooberometer!.GetComponent<DooberometerHandler>()!;
                 yield return Wait.Until(() => roadPanel.regularClaimButton == null || roadPanel.regularClaimButton.ActiveSelf);
-                string played = Engine.Engine.Current.ActiveScene.Name;
+                string played = GameEngine.Current.ActiveScene.Name;
                 Log.Info("Level-end preview: get button shown");
-                yield return Wait.Until(() => Engine.Engine.Current.ActiveScene.Name != played && UIService.Instance is { IsFading: false, FadeAlpha: 0f });
-                Log.Info($"Level-end preview: now playing {Engine.Engine.Current.ActiveScene.Name}, coins {CoinManager.Balance}");
+                yield return Wait.Until(() => GameEngine.Current.ActiveScene.Name != played && UIService.Instance is { IsFading: false, FadeAlpha: 0f });
+                Log.Info($"Level-end preview: now playing {GameEngine.Current.ActiveScene.Name}, coins {CoinManager.Balance}");
                 yield break;
             case LevelEndPreviewMode.LostPopup:
                 GameplayManager.Instance!.Lost();

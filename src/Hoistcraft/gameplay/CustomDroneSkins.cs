@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Text.Json;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
@@ -19,7 +20,7 @@ public class CustomDroneSkins
     private static CustomDroneSkins? shipped;
 
     // Read again for each run: the assets folder may differ, and nothing may keep an edited copy.
-    static CustomDroneSkins() => Engine.Engine.ResetOnNewEngine(() => shipped = null);
+    static CustomDroneSkins() => GameEngine.ResetOnNewEngine(() => shipped = null);
 
     /// <summary>The shipped table, read once.</summary>
     public static CustomDroneSkins Shipped => shipped ??= Load(Path.Combine(Application.AssetsPath, DefaultPath));

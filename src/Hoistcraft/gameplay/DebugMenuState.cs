@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 namespace Hoistcraft.Gameplay;
 
 /// <summary>Whether the development build's debug menu is open: the menu reports here, gameplay UI listens.</summary>
@@ -8,7 +9,7 @@ public static class DebugMenuState
     /// <summary>Raised with true when the menu opens and false when it closes.</summary>
     public static event Action<bool>? OpenedChanged;
 
-    static DebugMenuState() => Engine.Engine.ResetOnNewEngine(() => IsOpen = false);
+    static DebugMenuState() => GameEngine.ResetOnNewEngine(() => IsOpen = false);
 
     public static void Report(bool open)
     {

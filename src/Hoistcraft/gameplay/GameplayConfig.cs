@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 namespace Hoistcraft.Gameplay;
 
 /// <summary>
@@ -20,5 +21,5 @@ public static class GameplayConfig
     public static int CurrentLevel => LevelManager.HasInstance ? LevelManager.Instance.CurrentLevel : Engine.Storage.StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1);
 
     /// <summary>The active scene's name; several scenes select special cases.</summary>
-    public static string CurrentSceneName => Engine.Engine.Current.ActiveScene.Name;
+    public static string CurrentSceneName => GameEngine.Current.ActiveScene.Name;
 }

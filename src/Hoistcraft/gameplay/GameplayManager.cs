@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -17,7 +18,7 @@ public partial class GameplayManager : Component
     public static bool skipIntro;
 
     // A restart pressed in an earlier run does not skip the intro of the next one.
-    static GameplayManager() => Engine.Engine.ResetOnNewEngine(() => { Instance = null; skipIntro = false; });
+    static GameplayManager() => GameEngine.ResetOnNewEngine(() => { Instance = null; skipIntro = false; });
 
     public List<Pickable> pickables = new();
     public List<Pickable> currentStagePickables = new();

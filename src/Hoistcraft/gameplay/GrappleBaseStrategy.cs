@@ -34,7 +34,7 @@ public abstract class GrappleBaseStrategy : Component
         int layer = Layers.NameToLayer(PICKABLE_LAYER);
         if (layer < 0) return null;
         var down = -grappleTransform.Up;
-        if (!Physics.SphereCast(grappleTransform.Position, 0.05f, down, out var hit, distance, 1 << layer)) return null;
+        if (!ScenePhysics.SphereCast(grappleTransform.Position, 0.05f, down, out var hit, distance, 1 << layer)) return null;
         hitSomething = true;
         var body = hit.RigidBody?.SceneObject ?? hit.SceneObject;
         return body.GetComponent<Pickable>();

@@ -1,25 +1,14 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Meta;
 
 namespace Hoistcraft.Gameplay;
-
-/// <summary>The in-level HUD operations the level flow calls.</summary>
-public interface IGameplayHud
-{
-    /// <summary>Switch to the in-play buttons.</summary>
-    void UpdateButtonsForGameplay();
-    void EnableVacuumButton();
-    /// <summary>The vacuum hose power-up is running.</summary>
-    bool IsVacuumActive { get; }
-    /// <summary>The "move closer" hint of the button scheme.</summary>
-    void ShowMoveCloser();
-}
 
 /// <summary>Where the level flow reaches the HUD: the level's <see cref="UIManager"/>, unless another HUD is set as <see cref="Current"/>.</summary>
 public static class Hud
 {
     public static IGameplayHud? Current { get; set; }
 
-    static Hud() => Engine.Engine.ResetOnNewEngine(() => Current = null);
+    static Hud() => GameEngine.ResetOnNewEngine(() => Current = null);
 
     public static bool IsVacuumActive => Current?.IsVacuumActive ?? UIManager.Instance?.isVacuumActive ?? false;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
-using Hoistcraft.Engine.Rope;
+using Hoistcraft.Engine.Ropes;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -229,7 +229,7 @@ public partial class Player : Component
         foreach (var b in hangingBodies)
             if (b.IsAlive() && !b.IsKinematic) mass += b.Mass;
         if (lastPickableHighlighted is { isGrabbed: true, rb: { } held } && held.IsAlive() && !held.IsKinematic) mass += held.Mass;
-        float g = -Physics.Gravity.Y;
+        float g = -ScenePhysics.Gravity.Y;
         float lift = MathF.Min(down, mass * MathF.Max(g, 0f));
         if (lift > 0f) rigidBody.AddForce(new Vector3(0f, lift, 0f), ForceMode.Force);
     }

@@ -46,7 +46,7 @@ public class ADManager : Component
     /// <summary>Raised once the ad layer is considered ready.</summary>
     public static event Action? AdSdkInitialized;
 
-    static ADManager() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    static ADManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
     {
         Instance = null;
         InterstitialDelay = 25;

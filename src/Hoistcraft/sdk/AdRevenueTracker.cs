@@ -14,7 +14,7 @@ public static class AdRevenueTracker
     // Each engine has its own ad network; registering follows the network, so a new run registers again.
     private static IAdNetwork? registeredNetwork;
 
-    static AdRevenueTracker() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    static AdRevenueTracker() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
     {
         revenueEventRegistered = false;
         isDebugBuild = false;

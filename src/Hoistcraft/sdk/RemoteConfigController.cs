@@ -12,7 +12,7 @@ public class RemoteConfigController : Component
 {
     public static RemoteConfigController? Instance { get; private set; }
 
-    static RemoteConfigController() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static RemoteConfigController() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => Instance = null);
 
     /// <summary>The service's readiness result: 7 unavailable for another reason, 0 available.</summary>
     public int dependencyStatus = 7;

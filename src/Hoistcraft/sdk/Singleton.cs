@@ -11,7 +11,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     protected static T? _instance;
 
-    static Singleton() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() => _instance = null);
+    static Singleton() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => _instance = null);
 
     public static T Instance
     {

@@ -134,7 +134,7 @@ public sealed class BodyTests : PhysicsFixture
         Assert.InRange(capsule.Transform.Position.Y, 0.23f, 0.26f);
         Assert.InRange(MathF.Abs(capsule.Transform.Right.Y), 0f, 0.02f);
         Assert.InRange(hull.Transform.Position.Y, 0.28f, 0.31f);
-        Assert.True(Hoistcraft.Engine.Physics.Physics.Raycast(new Vector3(5, 5, 3), -Vector3.UnitY, out var hit));
+        Assert.True(ScenePhysics.Raycast(new Vector3(5, 5, 3), -Vector3.UnitY, out var hit));
         Assert.Same(mc, hit.Collider);
     }
 }
@@ -157,7 +157,7 @@ public sealed class CompoundEditTests : PhysicsFixture
         Steps(2);
         arm.Transform.LocalPosition = new Vector3(3, 0, 0);
         Steps(1);
-        Assert.True(Hoistcraft.Engine.Physics.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal("Arm", hit.Collider.SceneObject.Name);
         Assert.Equal(0.75f, hit.Point.Y, 2);
     }

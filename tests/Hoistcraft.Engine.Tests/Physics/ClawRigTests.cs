@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
-using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
@@ -45,7 +45,7 @@ public sealed class ClawRigTests : PhysicsFixture
             j.AngularXMotion = JointMotion.Limited;
             joints.Add(j);
         }
-        var rope = drone.AddComponent<RopeComponent>();
+        var rope = drone.AddComponent<Rope>();
         rope.EndBody = clawBody;
         rope.StartAnchor = new Vector3(0, -0.15f, 0);
         rope.EndAnchor = new Vector3(0, 0.1f, 0);
@@ -144,14 +144,14 @@ public sealed class RigCopyTests : PhysicsFixture
         joint.ConnectedBody = clawBody;
         joint.AngularXMotion = JointMotion.Limited;
         joint.Axis = Vector3.UnitZ;
-        var rope = drone.AddComponent<RopeComponent>();
+        var rope = drone.AddComponent<Rope>();
         rope.EndBody = clawBody;
         Steps(2);
 
         var copy = EngineObject.Instantiate(drone);
         copy.Transform.Position = new Vector3(5, 4, 0);
         var copyClaw = copy.Transform.Find("Claw")!.SceneObject.GetComponent<RigidBody>()!;
-        Assert.Same(copyClaw, copy.GetComponent<RopeComponent>()!.EndBody);
+        Assert.Same(copyClaw, copy.GetComponent<Rope>()!.EndBody);
         Assert.Same(copyClaw, copy.Transform.Find("Claw/Leg")!.SceneObject.GetComponent<ConfigurableJoint>()!.ConnectedBody);
         Seconds(2f);
         Assert.InRange(copyClaw.Position.X, 4.9f, 5.1f);

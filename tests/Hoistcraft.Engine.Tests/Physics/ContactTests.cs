@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
-using PhysicsApi = Hoistcraft.Engine.Physics.Physics;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
@@ -55,12 +54,12 @@ public sealed class ContactTests : PhysicsFixture
             case "deactivate": box.SceneObject.SetActive(false); break;
             case "destroy": EngineObject.Destroy(box.SceneObject); break;
             case "remove rigid body": EngineObject.Destroy(box); break;
-            case "ignore pair": PhysicsApi.IgnoreCollision(collider, ground.GetComponent<Collider>()!); break;
+            case "ignore pair": ScenePhysics.IgnoreCollision(collider, ground.GetComponent<Collider>()!); break;
             case "ignore layers":
                 box.SceneObject.Layer = Layers.NameToLayer("Pickable");
                 ground.Layer = Layers.NameToLayer("Ground");
                 Steps(2);
-                PhysicsApi.IgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"));
+                ScenePhysics.IgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"));
                 break;
         }
         Steps(3);

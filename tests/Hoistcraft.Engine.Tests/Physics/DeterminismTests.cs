@@ -4,7 +4,7 @@ using System.Runtime.Loader;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
-using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
@@ -38,7 +38,7 @@ public sealed class DeterminismTests
         claw.Transform.Position = new Vector3(0, 3, 0);
         claw.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
         var clawBody = claw.AddComponent<RigidBody>();
-        var rope = drone.AddComponent<RopeComponent>();
+        var rope = drone.AddComponent<Rope>();
         rope.EndBody = clawBody;
         rope.Length = 1.2f;
         bodies.Add(droneBody);

@@ -16,7 +16,7 @@ public abstract class PhysicsFixture : IDisposable
     {
         Host.Dispose();
         Layers.ResetToDefaults();
-        Hoistcraft.Engine.Physics.Physics.QueriesHitTriggers = true;
+        ScenePhysics.QueriesHitTriggers = true;
     }
 
     protected PhysicsWorld World => Host.Engine.GetSystem<PhysicsWorld>();

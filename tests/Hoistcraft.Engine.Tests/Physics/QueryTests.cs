@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
-using PhysicsApi = Hoistcraft.Engine.Physics.Physics;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
@@ -25,13 +24,13 @@ public sealed class QueryTests : PhysicsFixture
 
     public static TheoryData<string, int, QueryTriggerInteraction, string> Casts => new()
     {
-        { "ray", PhysicsApi.AllLayers, QueryTriggerInteraction.UseGlobal, "Piece" },
+        { "ray", ScenePhysics.AllLayers, QueryTriggerInteraction.UseGlobal, "Piece" },
         { "ray", 1 << 0, QueryTriggerInteraction.UseGlobal, "Ground" },
         { "ray", 0, QueryTriggerInteraction.UseGlobal, "" },
-        { "sphere", PhysicsApi.AllLayers, QueryTriggerInteraction.UseGlobal, "Piece" },
+        { "sphere", ScenePhysics.AllLayers, QueryTriggerInteraction.UseGlobal, "Piece" },
         { "sphere", 1 << 0, QueryTriggerInteraction.UseGlobal, "Ground" },
-        { "ray-trigger", PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, "Zone" },
-        { "ray-trigger", PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore, "Ground" },
+        { "ray-trigger", ScenePhysics.AllLayers, QueryTriggerInteraction.Collide, "Zone" },
+        { "ray-trigger", ScenePhysics.AllLayers, QueryTriggerInteraction.Ignore, "Ground" },
         { "sphere-trigger", 1 << 8 | 1 << 9, QueryTriggerInteraction.Collide, "Zone" },
         { "sphere-trigger", 1 << 8 | 1 << 9, QueryTriggerInteraction.Ignore, "" },
     };
@@ -45,8 +44,8 @@ public sealed class QueryTests : PhysicsFixture
         var origin = new Vector3(x, 5, 0);
         RaycastHit hit;
         bool found = kind.StartsWith("ray")
-            ? PhysicsApi.Raycast(origin, -Vector3.UnitY, out hit, 20f, mask, q)
-            : PhysicsApi.SphereCast(origin, 0.05f, -Vector3.UnitY, out hit, 20f, mask, q);
+            ? ScenePhysics.Raycast(origin, -Vector3.UnitY, out hit, 20f, mask, q)
+            : ScenePhysics.SphereCast(origin, 0.05f, -Vector3.UnitY, out hit, 20f, mask, q);
         Assert.Equal(expected, found ? hit.Collider.SceneObject.Name : "");
         if (!found) return;
         float top = expected == "Ground" ? 0f : 1f;
@@ -60,12 +59,12 @@ public sealed class QueryTests : PhysicsFixture
     public void CastsTooShortOrStartingInsideMissTheCollider()
     {
         Scene();
-        Assert.False(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 3.9f));
+        Assert.False(ScenePhysics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 3.9f));
         // From inside the piece the ray leaves it unreported and finds the ground.
-        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 5f));
         Assert.Equal("Ground", hit.Collider.SceneObject.Name);
-        Assert.False(PhysicsApi.Raycast(new Vector3(0, 5, 0), Vector3.Zero, out _));
-        var all = PhysicsApi.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
+        Assert.False(ScenePhysics.Raycast(new Vector3(0, 5, 0), Vector3.Zero, out _));
+        var all = ScenePhysics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
         Assert.Equal(["Piece", "Ground"], all.Select(h => h.Collider.SceneObject.Name));
     }
 
@@ -74,12 +73,12 @@ public sealed class QueryTests : PhysicsFixture
     {
         Scene();
         string Names(Collider[] cs) => string.Join(",", cs.Select(c => c.SceneObject.Name).Order());
-        Assert.Equal("Piece", Names(PhysicsApi.OverlapSphere(new Vector3(0, 1.2f, 0), 0.25f)));
-        Assert.Equal("", Names(PhysicsApi.OverlapSphere(new Vector3(0, 1.3f, 0), 0.25f)));
-        Assert.Equal("Ground,Piece", Names(PhysicsApi.OverlapSphere(new Vector3(0.8f, 0.1f, 0), 0.4f)));
-        Assert.Equal("Piece", Names(PhysicsApi.OverlapSphere(new Vector3(0.8f, 0.1f, 0), 0.4f, LayerMask.GetMask("Pickable"))));
-        Assert.Equal("Zone", Names(PhysicsApi.OverlapSphere(new Vector3(3, 1.1f, 0), 0.2f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide)));
-        Assert.Equal("", Names(PhysicsApi.OverlapSphere(new Vector3(3, 1.1f, 0), 0.2f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore)));
+        Assert.Equal("Piece", Names(ScenePhysics.OverlapSphere(new Vector3(0, 1.2f, 0), 0.25f)));
+        Assert.Equal("", Names(ScenePhysics.OverlapSphere(new Vector3(0, 1.3f, 0), 0.25f)));
+        Assert.Equal("Ground,Piece", Names(ScenePhysics.OverlapSphere(new Vector3(0.8f, 0.1f, 0), 0.4f)));
+        Assert.Equal("Piece", Names(ScenePhysics.OverlapSphere(new Vector3(0.8f, 0.1f, 0), 0.4f, LayerMask.GetMask("Pickable"))));
+        Assert.Equal("Zone", Names(ScenePhysics.OverlapSphere(new Vector3(3, 1.1f, 0), 0.2f, ScenePhysics.AllLayers, QueryTriggerInteraction.Collide)));
+        Assert.Equal("", Names(ScenePhysics.OverlapSphere(new Vector3(3, 1.1f, 0), 0.2f, ScenePhysics.AllLayers, QueryTriggerInteraction.Ignore)));
     }
 
     [Fact]

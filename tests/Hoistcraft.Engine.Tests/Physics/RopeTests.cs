@@ -1,19 +1,19 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
-using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class RopeTests : PhysicsFixture
 {
-    private (RigidBody drone, RigidBody claw, RopeComponent rope) Rig(bool kinematicDrone = true)
+    private (RigidBody drone, RigidBody claw, Rope rope) Rig(bool kinematicDrone = true)
     {
         var drone = Box(new Vector3(0, 5, 0), new Vector3(0.6f, 0.2f, 0.6f), mass: 10f, name: "Drone");
         if (kinematicDrone) drone.IsKinematic = true;
         else drone.UseGravity = false;
         var claw = Box(new Vector3(0, 3.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 1f, name: "Claw");
-        var rope = drone.SceneObject.AddComponent<RopeComponent>();
+        var rope = drone.SceneObject.AddComponent<Rope>();
         rope.EndBody = claw;
         rope.StartAnchor = new Vector3(0, -0.1f, 0);
         rope.EndAnchor = new Vector3(0, 0.15f, 0);
@@ -118,7 +118,7 @@ public sealed class SleepingLinkTests : PhysicsFixture
         var drone = Box(new Vector3(0, 5, 0), new Vector3(0.6f, 0.2f, 0.6f), name: "Drone");
         drone.IsKinematic = true;
         var claw = Box(new Vector3(0, 3.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "Claw");
-        var rope = drone.SceneObject.AddComponent<RopeComponent>();
+        var rope = drone.SceneObject.AddComponent<Rope>();
         rope.EndBody = claw;
         var carrier = Box(new Vector3(3, 5, 0), new Vector3(0.5f, 0.2f, 0.5f), name: "Carrier");
         carrier.IsKinematic = true;
@@ -153,7 +153,7 @@ public sealed class RopeStartTests : PhysicsFixture
         mount.Transform.LocalPosition = new Vector3(0.2f, -0.1f, 0);
         var nozzle = Box(new Vector3(0.2f, 4f, 0), new Vector3(0.2f, 0.2f, 0.2f), name: "Nozzle");
         nozzle.Drag = 2f;
-        var hose = mount.AddComponent<RopeComponent>();
+        var hose = mount.AddComponent<Rope>();
         hose.EndBody = nozzle;
         Assert.True(hose.IsAttachedTo(drone.SceneObject));
 
@@ -161,7 +161,7 @@ public sealed class RopeStartTests : PhysicsFixture
         post.Transform.Position = new Vector3(4, 5, 0);
         var weight = Box(new Vector3(4, 4, 0), new Vector3(0.2f, 0.2f, 0.2f), name: "Weight");
         weight.Drag = 2f;
-        var line = post.AddComponent<RopeComponent>();
+        var line = post.AddComponent<Rope>();
         line.EndBody = weight;
 
         Seconds(1f);
@@ -191,7 +191,7 @@ public sealed class RopeCentreTests : PhysicsFixture
         var extra = claw.SceneObject.AddComponent<SphereCollider>();
         extra.Center = new Vector3(0, -0.6f, 0);
         extra.Radius = 0.2f;
-        var rope = drone.SceneObject.AddComponent<RopeComponent>();
+        var rope = drone.SceneObject.AddComponent<Rope>();
         rope.EndBody = claw;
         rope.EndAnchor = new Vector3(0, 0.15f, 0);
         rope.Length = 1.2f;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
-using RopeComponent = Hoistcraft.Engine.Rope.Rope;
+using Hoistcraft.Engine.Ropes;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
@@ -18,7 +18,7 @@ public sealed class ShutdownTests
         {
             var rb = GetComponent<RigidBody>();
             if (rb != null) { rb.Velocity = Vector3.One; rb.AddForce(Vector3.One); _ = rb.Position; _ = rb.IsSleeping; }
-            Hoistcraft.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _);
+            ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitY, out _);
             Runs++;
         }
     }
@@ -39,7 +39,7 @@ public sealed class ShutdownTests
         var body = hanging.AddComponent<RigidBody>();
         hanging.AddComponent<TouchesPhysicsWhenDestroyed>();
         hanging.AddComponent<ConfigurableJoint>().ConnectedBody = anchorBody;
-        anchor.AddComponent<RopeComponent>().EndBody = body;
+        anchor.AddComponent<Rope>().EndBody = body;
         anchor.AddComponent<TouchesPhysicsWhenDestroyed>();
         host.Step(10);
         host.Dispose();

@@ -41,7 +41,7 @@ public sealed class DronePilot
     {
         get
         {
-            var rope = Player.GetComponent<Hoistcraft.Engine.Rope.Rope>()!;
+            var rope = Player.GetComponent<Hoistcraft.Engine.Ropes.Rope>()!;
             return rope.Length - rope.StartAnchor.Y + rope.EndAnchor.Y;
         }
     }

@@ -95,7 +95,7 @@ public sealed class FlightFeelTests : IDisposable
     {
         var player = Boot(1).player!;
         host.StepSeconds(1f);
-        var rope = player.GetComponent<Hoistcraft.Engine.Rope.Rope>()!;
+        var rope = player.GetComponent<Hoistcraft.Engine.Ropes.Rope>()!;
         Assert.True(rope.Tension > 0f);
         rope.Enabled = false;   // as when the vacuum hose takes the claw's place
         float y0 = player.rigidBody!.Position.Y;

@@ -34,8 +34,8 @@ public sealed class FreshRunTests
             UIManager.HideVideoAds = true;
             CameraTuning.MainCameraOffsetFOV = 12f;
             CameraTuning.MainCameraOffsetPosition = new Vector3(0, 3, 0);
-            Physics.QueriesHitTriggers = false;
-            Physics.IgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"));
+            ScenePhysics.QueriesHitTriggers = false;
+            ScenePhysics.IgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"));
             Hud.Current = new LeftoverHud();
             DebugMenuState.Report(true);
             first.Engine.SetPaused(true);
@@ -53,8 +53,8 @@ public sealed class FreshRunTests
             () => Assert.False(UIManager.HideVideoAds),
             () => Assert.Equal(0f, CameraTuning.MainCameraOffsetFOV),
             () => Assert.Equal(Vector3.Zero, CameraTuning.MainCameraOffsetPosition),
-            () => Assert.True(Physics.QueriesHitTriggers),
-            () => Assert.False(Physics.GetIgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"))),
+            () => Assert.True(ScenePhysics.QueriesHitTriggers),
+            () => Assert.False(ScenePhysics.GetIgnoreLayerCollision(Layers.NameToLayer("Pickable"), Layers.NameToLayer("Ground"))),
             () => Assert.Null(Hud.Current),
             () => Assert.False(DebugMenuState.IsOpen),
             () => Assert.True(Application.IsFocused),

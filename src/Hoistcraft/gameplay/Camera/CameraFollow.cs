@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Numerics;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
@@ -118,7 +119,7 @@ public class CameraFollow : Component
     protected override void OnLateUpdate()
     {
         if (!following || !hasStep || Vector3.DistanceSquared(Transform.Position, shown) >= 1e-10f) return;
-        float alpha = Math.Clamp(Engine.Engine.Current.TimeState.Accumulator / Engine.Timing.Time.FixedDeltaTime, 0f, 1f);
+        float alpha = Math.Clamp(GameEngine.Current.TimeState.Accumulator / Engine.Timing.Time.FixedDeltaTime, 0f, 1f);
         Transform.Position = shown = Vector3.Lerp(stepFrom, stepTo, alpha);
     }
 
@@ -132,40 +133,5 @@ public class CameraFollow : Component
         UnsubscribeStart();
         CameraTuning.OnMainRotationChange -= OnDebugRotation;
         CameraTuning.OnMainFOVChange -= OnDebugFov;
-    }
-}
-
-/// <summary>
-/// Camera tuning offsets that the debug menu edits; all zero in normal play. Changing the rotation or the
-/// field of view raises its notification.
-/// </summary>
-public static class CameraTuning
-{
-    private static Vector3 rotation;
-    private static float fov;
-
-    public static Vector3 MainCameraOffsetPosition { get; set; }
-
-    public static Vector3 MainCameraOffsetRotation
-    {
-        get => rotation;
-        set { rotation = value; OnMainRotationChange?.Invoke(value); }
-    }
-
-    public static float MainCameraOffsetFOV
-    {
-        get => fov;
-        set { fov = value; OnMainFOVChange?.Invoke(value); }
-    }
-
-    public static event Action<Vector3>? OnMainRotationChange;
-    public static event Action<float>? OnMainFOVChange;
-
-    static CameraTuning() => Engine.Engine.ResetOnNewEngine(Reset);
-
-    /// <summary>Back to zero offsets (a fresh run, or between tests).</summary>
-    public static void Reset()
-    {
-        rotation = Vector3.Zero; fov = 0f; MainCameraOffsetPosition = Vector3.Zero;
     }
 }

@@ -22,7 +22,7 @@ public partial class Pickable
             foreach (var c in colliders)
             {
                 if (!c.IsAlive() || c.IsTrigger) continue;
-                Physics.IgnoreCollision(d, c, true);
+                ScenePhysics.IgnoreCollision(d, c, true);
                 droneIgnores.Add((d, c));
             }
         }
@@ -40,7 +40,7 @@ public partial class Pickable
         // A level that has placed pieces stop colliding with the drone keeps them apart.
         if (!isCollisionIgnored)
             foreach (var (d, c) in droneIgnores)
-                if (d.IsAlive() && c.IsAlive()) Physics.IgnoreCollision(d, c, false);
+                if (d.IsAlive() && c.IsAlive()) ScenePhysics.IgnoreCollision(d, c, false);
         droneIgnores.Clear();
     }
 }

@@ -77,7 +77,7 @@ public partial class Pickable
         if (scene == "Level_4_3") BecomePropInPlace();
     }
 
-    private static string CurrentSceneName => Engine.Engine.Current.ActiveScene.Name;
+    private static string CurrentSceneName => GameEngine.Current.ActiveScene.Name;
 
     // Placed pieces stop bumping the drone in this level.
     private void IgnoreDroneCollision()
@@ -86,8 +86,8 @@ public partial class Pickable
         if (droneBox == null) return;
         var sphere = GetComponentInChildren<SphereCollider>(true);
         var capsule = GetComponentInChildren<CapsuleCollider>(true);
-        if (sphere != null) Physics.IgnoreCollision(droneBox, sphere, true);
-        if (capsule != null) Physics.IgnoreCollision(droneBox, capsule, true);
+        if (sphere != null) ScenePhysics.IgnoreCollision(droneBox, sphere, true);
+        if (capsule != null) ScenePhysics.IgnoreCollision(droneBox, capsule, true);
         if (sphere != null || capsule != null) isCollisionIgnored = true;
     }
 
@@ -107,8 +107,8 @@ public partial class Pickable
         if (puffVfx != null)
         {
             // Trigger volumes (play area, drop zones) are not ground.
-            if (!ignoreVFXRaycast && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, PuffRayLength,
-                    Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            if (!ignoreVFXRaycast && ScenePhysics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, PuffRayLength,
+                    ScenePhysics.AllLayers, QueryTriggerInteraction.Ignore))
                 puffVfx.Transform.Position = hit.Point + Vector3.UnitY * PuffLift;
             puffVfx.Play(true);
         }

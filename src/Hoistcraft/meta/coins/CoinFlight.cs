@@ -140,9 +140,3 @@ public sealed class CoinFlight : IEnumerator
 
     void IEnumerator.Reset() => throw new NotSupportedException("A coin flight runs once.");
 }
-
-internal static class TransformAlive
-{
-    /// <summary>The transform's object exists and has not been destroyed.</summary>
-    public static bool IsAlive(this Transform? t) => t != null && t.SceneObject.IsAlive();
-}

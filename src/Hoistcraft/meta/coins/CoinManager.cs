@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Globalization;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
@@ -21,7 +22,7 @@ public sealed class CoinManager : Component
     /// <summary>The level's coin manager (the HUD's).</summary>
     public static CoinManager? instance;
 
-    static CoinManager() => Engine.Engine.ResetOnNewEngine(() => instance = null);
+    static CoinManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     /// <summary>Where flying coins land (the HUD coin icon).</summary>
     public Transform? coinTargetPos;

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Storage;
 
 namespace Hoistcraft.Meta;
@@ -9,7 +10,7 @@ public sealed class CoinsManager
 
     public static CoinsManager? Instance { get; private set; }
 
-    static CoinsManager() => Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static CoinsManager() => GameEngine.ResetOnNewEngine(() => Instance = null);
 
     public event Action? OnCoinsAdded;
     /// <summary>Raised with the amount taken away.</summary>

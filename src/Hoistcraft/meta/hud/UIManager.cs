@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -168,7 +169,7 @@ public sealed partial class UIManager : Component
     /// <summary>Development option: power-ups are granted without a video.</summary>
     public static bool HideVideoAds;
 
-    static UIManager() => Engine.Engine.ResetOnNewEngine(() => { Instance = null; HideVideoAds = false; });
+    static UIManager() => GameEngine.ResetOnNewEngine(() => { Instance = null; HideVideoAds = false; });
 
     private void OnVacuumRewarded()
     {
@@ -272,10 +273,4 @@ public sealed partial class UIManager : Component
     partial void ReadLevelRestarted(ref bool restarted);
     partial void MarkLevelRestarted();
     partial void FindDrone(ref Transform? drone, ref Vector3 home);
-}
-
-/// <summary>The shop page the HUD's shop button opens: it refreshes itself before it is shown.</summary>
-public interface IShopPanel
-{
-    void SetUI();
 }

@@ -23,7 +23,7 @@ public partial class GdprConsentManager : Component
     public static ConsentInfo GdprConsentInfo { get; set; } = new();
 
     // A new run reads consent from its own stored settings, not from the previous run's answer.
-    static GdprConsentManager() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    static GdprConsentManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
     {
         Instance = null;
         GdprConsentInfo = new();

@@ -6,7 +6,7 @@ namespace Hoistcraft.Engine.Physics;
 /// Scene-wide physics settings and queries on the current engine's world. Queries see the poses of the last
 /// fixed step (and bodies moved by code since); layer masks have bit i for layer i.
 /// </summary>
-public static class Physics
+public static class ScenePhysics
 {
     public const int AllLayers = -1;
     public const int IgnoreRaycastLayer = 1 << 2;

@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Timing;
 
 namespace Hoistcraft.Engine;
 
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     /// <summary>Most fixed steps one frame may run; a longer stall slows the game instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 5;

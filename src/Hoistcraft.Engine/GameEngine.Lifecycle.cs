@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Engine;
 
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     [Flags]
     private enum Hooks { None = 0, Update = 1, Fixed = 2, Late = 4 }

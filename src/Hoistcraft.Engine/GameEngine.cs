@@ -8,14 +8,14 @@ namespace Hoistcraft.Engine;
 /// The running engine: scenes, components, clock and the frame loop. One is current at a time;
 /// the window host and the headless host both drive it through <see cref="Frame"/>.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
-    private static Engine? current;
+    private static GameEngine? current;
 
     /// <summary>The running engine. Created on first use so plain tests can build objects.</summary>
-    public static Engine Current => current ??= new Engine();
+    public static GameEngine Current => current ??= new GameEngine();
 
-    public Engine()
+    public GameEngine()
     {
         survivorScene = new Scene("DontDestroyOnLoad", -1);
         activeScene = new Scene("Untitled", -1);

@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Rendering;
 
 namespace Hoistcraft.Engine;
 
-public sealed partial class Engine
+public sealed partial class GameEngine
 {
     private static readonly List<Action> newEngineResets = new();
 
@@ -26,7 +26,7 @@ public sealed partial class Engine
         Input.Reset();
         Application.IsFocused = true;
         Layers.ReloadForNewEngine();
-        Physics.Physics.QueriesHitTriggers = true;
+        ScenePhysics.QueriesHitTriggers = true;
         DebugDraw.Enabled = false;
         DebugDraw.Clear();
         Action[] resets;

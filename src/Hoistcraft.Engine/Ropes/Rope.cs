@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Scenes;
 using Jitter2.Dynamics.Constraints;
 using JLinearLimit = Jitter2.Dynamics.Constraints.LinearLimit;
 
-namespace Hoistcraft.Engine.Rope;
+namespace Hoistcraft.Engine.Ropes;
 
 /// <summary>
 /// A rope from a start point (on <see cref="StartBody"/>, or this object's rigid body, or a fixed point at this

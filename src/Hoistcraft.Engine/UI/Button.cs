@@ -1,0 +1,15 @@
+using Hoistcraft.Engine.Rendering;
+
+namespace Hoistcraft.Engine.UI;
+
+/// <summary>A push button: <see cref="OnClick"/> runs when a press is released over it without becoming a drag.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick = new();
+
+    public virtual void OnPointerClick(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Hoistcraft.Engine.Scenes;
+
+using Hoistcraft.Engine.Rendering;
+
+namespace Hoistcraft.Engine.UI;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override int MainAxis => 0;
+}

@@ -1,0 +1,10 @@
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Engine.UI;
+
+/// <summary>Clips the subtree's drawing and pointer hits to this object's rectangle (scroll view viewports).</summary>
+public sealed class Mask : Component
+{
+    /// <summary>When false the mask's own graphic is not drawn, only used for clipping.</summary>
+    public bool ShowMaskGraphic = true;
+}
