@@ -17,4 +17,13 @@ public sealed class HeadlessRunTests
             Assert.Contains("Scene 'No_Such_Scene' does not exist.", app.Output);
         }
     }
+
+    [Fact]
+    public void TheExecutableRefusesABadValueWithOneLineAndExitCodeTwo()
+    {
+        using var app = new WindowApp();
+        Assert.Equal(2, app.Run("--headless", "--frames", "-1"));
+        Assert.Equal("--frames needs a number of at least 1, not -1. (--help lists the options)", app.Output.Trim());
+        Assert.Equal("", app.LogText);
+    }
 }
