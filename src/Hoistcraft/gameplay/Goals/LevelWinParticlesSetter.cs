@@ -1,0 +1,18 @@
+using Hoistcraft.Engine.Scenes;
+
+namespace Hoistcraft.Gameplay;
+
+/// <summary>Chooses the indoor or the outdoor win particles by the level's scene name.</summary>
+public class LevelWinParticlesSetter : Component
+{
+    public SceneObject? outDoorParticles;
+    public SceneObject? inDoorParticles;
+
+    protected override void OnEnable()
+    {
+        if (!LevelManager.HasInstance) return;
+        bool indoor = GameplayConfig.CurrentSceneName.Contains("Level_6_");
+        inDoorParticles?.SetActive(indoor);
+        outDoorParticles?.SetActive(!indoor);
+    }
+}
