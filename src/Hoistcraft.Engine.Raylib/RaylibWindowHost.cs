@@ -59,6 +59,8 @@ public sealed class RaylibWindowHost
         renderer = new SceneRenderer();
         renderer.Load();
         RaylibAudio.Open();
+        var previousAudio = Audio.AudioPlayer.Output;
+        Audio.AudioPlayer.Output = RaylibAudio.Output;
         int exitCode = 0;
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window: quit hooks run, settings are written.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuitFromSignal);
@@ -83,6 +85,7 @@ public sealed class RaylibWindowHost
                 float dt = (float)(now - last);
                 last = now;
                 engine.Frame(frame == 0 ? 1f / Math.Max(30, targetFps > 0 ? targetFps : 60) : dt);
+                RaylibAudio.Update();
                 frame++;
 
                 bool lastFrame = options.Frames is { } n && frame >= n;
@@ -114,6 +117,7 @@ public sealed class RaylibWindowHost
             if (options.Development && timedFrames > 0)
                 Log.Info(FormattableString.Invariant($"Frame timing over {timedFrames} frames: {sumFrameMs / timedFrames:0.00} ms a frame ({1000 * timedFrames / sumFrameMs:0} fps), draw {sumDrawMs / timedFrames:0.00} ms, update {sumLogicMs / timedFrames:0.00} ms, physics {sumPhysicsMs / timedFrames:0.00} ms; {renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles."));
             engine.Quit();
+            Audio.AudioPlayer.Output = previousAudio;
             RaylibAudio.Close();
             renderer.Dispose();
             // GPU resources go before the window (and its GL context) does.

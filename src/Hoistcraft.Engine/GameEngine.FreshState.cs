@@ -29,6 +29,7 @@ public sealed partial class GameEngine
         ScenePhysics.QueriesHitTriggers = true;
         DebugDraw.Enabled = false;
         DebugDraw.Clear();
+        Audio.AudioPlayer.ForgetMusic();
         Action[] resets;
         lock (newEngineResets) resets = newEngineResets.ToArray();
         foreach (var reset in resets) reset();

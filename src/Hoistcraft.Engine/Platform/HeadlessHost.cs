@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Audio;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 
@@ -26,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         Application.Host = Platform;
         Screen.SetSize(screenWidth, screenHeight);
         StoredSettings.Open(DataFolder);
+        AudioPlayer.Output = Audio;
         Engine = new GameEngine();
         Engine.Quitting += StoredSettings.Save;
         Engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
@@ -36,6 +38,9 @@ public sealed class HeadlessHost : IDisposable
     public GameEngine Engine { get; }
     public string DataFolder { get; }
     public HeadlessPlatformHost Platform { get; } = new();
+
+    /// <summary>Everything the game played: effects in order and the current music.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
 
     /// <summary>Seconds per stepped frame.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
@@ -93,6 +98,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Shutdown();
         Log.RemoveSink(logSink);
+        if (ReferenceEquals(AudioPlayer.Output, Audio)) AudioPlayer.Output = new SilentAudioOutput();
         StoredSettings.Open(null);
         Input.Reset();
         if (ownsDataFolder)

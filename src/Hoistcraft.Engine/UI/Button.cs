@@ -7,9 +7,13 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick = new();
 
+    /// <summary>Raised for every button pressed, after its own calls: one place for a click sound.</summary>
+    public static event Action<Button>? AnyClicked;
+
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
+        AnyClicked?.Invoke(this);
     }
 }

@@ -4,6 +4,7 @@ using Hoistcraft.Engine.Ropes;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
+using Hoistcraft.Meta;
 
 namespace Hoistcraft.Gameplay;
 
@@ -59,7 +60,12 @@ public partial class Player : Component
     [NonCloned] private RigidBody[] hangingBodies = [];
 
     public void RaiseOverPickable() => OverPickable?.Invoke();
-    public void RaiseTryToPickUpObject(GrabState state) => TryToPickUpObject?.Invoke(state);
+    public void RaiseTryToPickUpObject(GrabState state)
+    {
+        if (state == GrabState.GRAB) SoundManager.Play(SoundEffect.Grab);
+        else if (state == GrabState.RELEASE) SoundManager.Play(SoundEffect.Release);
+        TryToPickUpObject?.Invoke(state);
+    }
 
     protected override void OnStart()
     {

@@ -2,14 +2,20 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Meta;
 
-/// <summary>The settings page: one vibration switch shown by two pictures.</summary>
+/// <summary>The settings page: a vibration switch and a sound switch, each shown by two pictures.</summary>
 public sealed class SettingsPanel : Component
 {
     public SceneObject? panel;
     public SceneObject? on;
     public SceneObject? off;
+    public SceneObject? soundOn;
+    public SceneObject? soundOff;
 
-    protected override void OnEnable() => SetHapticStatus();
+    protected override void OnEnable()
+    {
+        SetHapticStatus();
+        SetSoundStatus();
+    }
 
     /// <summary>Shows <see cref="on"/> when vibration is on, <see cref="off"/> otherwise.</summary>
     public void SetHapticStatus()
@@ -33,5 +39,21 @@ public sealed class SettingsPanel : Component
         HapticFeedbackManager.ToggleHapticFeedbackStatus();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
         SetHapticStatus();
+    }
+
+    /// <summary>Shows <see cref="soundOn"/> when sound is on, <see cref="soundOff"/> otherwise.</summary>
+    public void SetSoundStatus()
+    {
+        bool sound = SoundManager.IsSoundOn();
+        soundOn?.SetActive(sound);
+        soundOff?.SetActive(!sound);
+    }
+
+    /// <summary>The sound toggle: the argument is ignored. The button's click follows, so only turning on is heard.</summary>
+    public void SOUNDONOFF(bool enabled)
+    {
+        _ = enabled;
+        SoundManager.ToggleSoundStatus();
+        SetSoundStatus();
     }
 }

@@ -116,6 +116,7 @@ public partial class Pickable
         AddTargetToAchieved();
         DestroyJoint();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Medium);
+        SoundManager.Play(SoundEffect.Snap);
         OnPickableFinishedSnapping?.Invoke();
         GameplayManager.Instance?.CheckForInterstitialAds(InterstitialDelayMs);
     }

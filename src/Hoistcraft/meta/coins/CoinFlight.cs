@@ -107,6 +107,7 @@ public sealed class CoinFlight : IEnumerator
                 {
                     EngineObject.Destroy(coin);
                     HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
+                    SoundManager.Play(SoundEffect.Coin);
                     resolved++;
                     Landed++;
                     if (!shouldUpdateBalance) return;

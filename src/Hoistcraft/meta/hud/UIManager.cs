@@ -182,6 +182,7 @@ public sealed partial class UIManager : Component
 
     public void InvokeVacuumActivation()
     {
+        SoundManager.Play(SoundEffect.Vacuum);
         Transform? drone = null;
         Vector3 home = default;
         FindDrone(ref drone, ref home);

@@ -30,6 +30,7 @@ public sealed class LostPopup : IPopUp
         if (ads.IsAlive()) ads!.PauseGamePlayTimer();
         ScheduleCall(CheckForInterstitialAds, InterstitialCheckSeconds);
         ScheduleCall(EnableRetryButton, StoredDelays.Seconds(RetryDelayKey, 3f));
+        SoundManager.Play(SoundEffect.Lose);
     }
 
     /// <summary>Offers an interstitial; the popup does not wait for it.</summary>

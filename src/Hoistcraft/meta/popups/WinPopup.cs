@@ -41,6 +41,7 @@ public sealed partial class WinPopup : IPopUp
         ScheduleCall(CheckForInterstitialAds, InterstitialCheckSeconds);
         ScheduleCall(EnableTouchForcefully, TouchFallbackSeconds);
         ShowWinParticles();
+        SoundManager.Play(SoundEffect.Win);
     }
 
     public void CheckForInterstitialAds()
