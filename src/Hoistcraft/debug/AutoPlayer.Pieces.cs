@@ -89,7 +89,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>Placing tolerance of the piece (world units).</summary>
     private float Threshold(Pickable piece) =>
-        ShapeMode ? (gm!.CheckPickableDistance ? piece.distanceToAutoPlaceShape : gm.distanceThreshold) : 0.3f;
+        ShapeMode ? gm!.PlacingDistance(piece) : 0.3f;
 
     /// <summary>Another loose piece resting on top of this one.</summary>
     private Pickable? CoveringPiece(Pickable piece)

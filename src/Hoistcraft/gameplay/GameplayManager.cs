@@ -84,6 +84,8 @@ public partial class GameplayManager : Component
 
     protected override void OnStart()
     {
+        // Every level answers placing the same way; a scene may bring its own tuned copy.
+        if (GetComponent<PlacingFeedback>() == null) SceneObject.AddComponent<PlacingFeedback>();
         if (!skipTap)
         {
             tutorial?.SetActive(false);
@@ -151,6 +153,9 @@ public partial class GameplayManager : Component
     public void RegisterCar(Car car) => cars.Add(car);
     public bool IsOnGoal(Pickable pickable) => pickablesInGoal.Contains(pickable);
 
+    /// <summary>How near (world units) the piece must come to its marker to count: its own distance when per-piece distances are on, else the level's.</summary>
+    public float PlacingDistance(Pickable piece) => CheckPickableDistance ? piece.distanceToAutoPlaceShape : distanceThreshold;
+
     public bool IsInShape(Pickable pickable) =>
         shapesToMatch.Length > 0 && objectsInShape != null && objectsInShape.ContainsKey(pickable.Name);
 
@@ -190,7 +195,7 @@ public partial class GameplayManager : Component
             if (IsInVacuum(piece)) continue;
             if (avoidPlaceInvalidPiecesOrder && !OrderAllows(piece)) continue;
             if (!markers.TryGetValue(piece.Name, out var marker)) continue;
-            float limit = CheckPickableDistance ? piece.distanceToAutoPlaceShape : distanceThreshold;
+            float limit = PlacingDistance(piece);
             if (Vector3.DistanceSquared(piece.Transform.Position, marker.Transform.Position) <= limit * limit)
             {
                 if (!pickablesInGoal.Contains(piece)) pickablesInGoal.Add(piece);
