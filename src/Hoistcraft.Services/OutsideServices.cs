@@ -2,6 +2,8 @@ using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Services.Ads;
 using Hoistcraft.Services.Analytics;
+using Hoistcraft.Services.Attribution;
+using Hoistcraft.Services.RemoteConfig;
 
 namespace Hoistcraft.Services;
 
@@ -16,6 +18,9 @@ public sealed class OutsideServices
     private IAdNetwork? ads;
     private IProductAnalytics? productAnalytics;
     private IRemoteAnalytics? remoteAnalytics;
+    private IRemoteConfig? remoteConfig;
+    private IPushMessaging? messaging;
+    private IAttribution? attribution;
 
     /// <summary>Settings given on the command line (<c>--set key=value</c>); they win over the settings file.</summary>
     public static IReadOnlyDictionary<string, string> LaunchSettings { get; set; } = new Dictionary<string, string>();
@@ -77,5 +82,41 @@ public sealed class OutsideServices
     {
         get => remoteAnalytics ??= new LocalRemoteAnalytics(Application.DataPath);
         set => remoteAnalytics = value;
+    }
+
+    public IRemoteConfig RemoteConfig
+    {
+        get
+        {
+            if (remoteConfig == null)
+            {
+                var local = new LocalRemoteConfig(Settings, Application.DataPath);
+                (engine ?? Engine.Engine.Current).AddSystem(local);
+                remoteConfig = local;
+            }
+            return remoteConfig;
+        }
+        set => remoteConfig = value;
+    }
+
+    public IPushMessaging Messaging
+    {
+        get
+        {
+            if (messaging == null)
+            {
+                var local = new LocalPushMessaging(Settings);
+                (engine ?? Engine.Engine.Current).AddSystem(local);
+                messaging = local;
+            }
+            return messaging;
+        }
+        set => messaging = value;
+    }
+
+    public IAttribution Attribution
+    {
+        get => attribution ??= new LocalAttribution(Application.DataPath);
+        set => attribution = value;
     }
 }

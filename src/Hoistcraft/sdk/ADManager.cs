@@ -169,8 +169,6 @@ public class ADManager : Component
 
     private void OnSdkInitialized(AdNetworkConfiguration configuration)
     {
-        // Until the consent windows exist, an undecided player is settled here, before the banner's consent check.
-        GdprConsentManager.SettleWithoutPrompt();
         if (GdprConsentManager.HasAdvertisementConsent()) Network.SetHasUserConsent(true);
         if (!StoredSettings.HasKey(PlayedFirstTimeKey))
         {

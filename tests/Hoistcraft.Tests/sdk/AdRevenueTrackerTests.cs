@@ -39,7 +39,8 @@ public sealed class AdRevenueTrackerTests
         using var bed = new AdsTestBed(developmentBuild: true, settings: ("ads.interstitial.revenue", "0.25"));
         bed.Services.RemoteAnalytics.SetAnalyticsCollectionEnabled(true);
         ShowOneInterstitial(bed);
-        Assert.Empty(bed.RemoteEvents());
+        // The level events reach the service; no impression does.
+        Assert.DoesNotContain(bed.RemoteEvents(), e => e.GetProperty("event").GetString() == "ad_impression");
         Assert.Contains(bed.Host.LogLines, l => l.Contains("Ad revenue paid") && l.Contains("format INTER") && l.Contains("revenue 0.25") && l.Contains(AdsTestBed.InterstitialId));
     }
 }

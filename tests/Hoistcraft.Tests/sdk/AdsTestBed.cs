@@ -4,6 +4,7 @@ using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Services;
 using Hoistcraft.Services.Ads;
 using Hoistcraft.Services.Analytics;
+using Hoistcraft.Services.Attribution;
 using Quillmoth;
 
 namespace Hoistcraft.Tests.sdk;
@@ -15,16 +16,24 @@ public sealed class AdsTestBed : IDisposable
     public const string BannerId = "f16947ccf25ec84d";
     public const string InterstitialId = "8dbc74254770f589";
     public const string RewardedId = "04dba41ecccc3fc1";
+    public const string AttributionToken = "q7hz2kw9m4xc";
 
-    public AdsTestBed(bool developmentBuild = false, bool withSdkManager = true, Action? beforeLoad = null, params (string Key, string Value)[] settings)
+    /// <summary>
+    /// <paramref name="consentSettled"/>: a returning player whose consent is stored (rules do not apply, both
+    /// allowed), so nothing waits for the consent question; false starts as a fresh install.
+    /// </summary>
+    public AdsTestBed(bool developmentBuild = false, bool withSdkManager = true, Action? beforeLoad = null, bool consentSettled = true, params (string Key, string Value)[] settings)
     {
         Host = new HeadlessHost(developmentBuild: developmentBuild);
         Services = OutsideServices.Current;
         Services.Settings = new ServiceSettings(settings.Select(s => KeyValuePair.Create(s.Key, s.Value)));
+        if (consentSettled) StoreConsent(ConsentState.DoesNotApply, analytics: true, advertising: true);
         beforeLoad?.Invoke();
         Host.Engine.RegisterScene("SdkTest", _ =>
         {
             var obj = new SceneObject("SDK");
+            // First, as in the boot scene: it hears the ad network's start before the ad manager does.
+            obj.AddComponent<GdprConsentManager>();
             var ads = obj.AddComponent<ADManager>();
             ads.sdkKey = SdkKey;
             ads.bannerAdUnitId = BannerId;
@@ -32,12 +41,24 @@ public sealed class AdsTestBed : IDisposable
             ads.rewardedAdUnitId = RewardedId;
             if (withSdkManager) obj.AddComponent<SDKManager>();
             obj.AddComponent<RemoteConfigController>();
+            obj.AddComponent<AttributionController>().appTokenAndroid = AttributionToken;
         });
         Host.Engine.LoadSceneNow("SdkTest");
         Host.Step(); // the components start
         Manager = ADManager.Instance!;
         Network = Services.LocalAds!;
     }
+
+    public static void StoreConsent(ConsentState state, bool analytics, bool advertising)
+    {
+        Hoistcraft.Engine.Storage.StoredSettings.SetInt(GdprConsentManager.ConsentVerifiedKey, 1);
+        Hoistcraft.Engine.Storage.StoredSettings.SetInt(GdprConsentManager.ConsentStateKey, (int)state);
+        Hoistcraft.Engine.Storage.StoredSettings.SetInt(GdprConsentManager.AnalyticsConsentKey, analytics ? 1 : 0);
+        Hoistcraft.Engine.Storage.StoredSettings.SetInt(GdprConsentManager.AdvertisementConsentKey, advertising ? 1 : 0);
+    }
+
+    /// <summary>A stored choice: the consent rules apply and analytics was refused (advertising allowed).</summary>
+    public static void RefuseAnalytics() => StoreConsent(ConsentState.Applies, analytics: false, advertising: true);
 
     public HeadlessHost Host { get; }
     public OutsideServices Services { get; }
@@ -61,6 +82,8 @@ public sealed class AdsTestBed : IDisposable
     public IReadOnlyList<JsonElement> ProductEvents() => Parse(((LocalProductAnalytics)Services.ProductAnalytics).File.ReadLines());
 
     public IReadOnlyList<JsonElement> RemoteEvents() => Parse(((LocalRemoteAnalytics)Services.RemoteAnalytics).File.ReadLines());
+
+    public IReadOnlyList<JsonElement> AttributionRecords() => Parse(((LocalAttribution)Services.Attribution).File.ReadLines());
 
     /// <summary>Ad events as "action adType[ error]".</summary>
     public IReadOnlyList<string> AdEvents() => ProductEvents()

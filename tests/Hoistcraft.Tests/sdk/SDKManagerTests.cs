@@ -59,7 +59,8 @@ public sealed class SDKManagerTests
     [InlineData(4, 0f, 1)]    // already up: sent at once
     public void RemoteLevelStartWaitsForTheService(int level, float serviceStartsAt, int expectedStarts)
     {
-        using var bed = new AdsTestBed();
+        // Analytics consent refused: the service stays down until the test starts it.
+        using var bed = new AdsTestBed(beforeLoad: AdsTestBed.RefuseAnalytics);
         bed.Services.RemoteAnalytics.SetAnalyticsCollectionEnabled(true);
         var remote = RemoteConfigController.Instance!;
         if (serviceStartsAt == 0f) remote.isServiceInitialized = true;
@@ -78,7 +79,7 @@ public sealed class SDKManagerTests
     [Fact]
     public void RemoteLevelEndsAreHeldBackUntilTheServiceStarts()
     {
-        using var bed = new AdsTestBed();
+        using var bed = new AdsTestBed(beforeLoad: AdsTestBed.RefuseAnalytics);
         bed.Services.RemoteAnalytics.SetAnalyticsCollectionEnabled(true);
         bed.Sdk.OnLevelCompletedEvent(5);
         Assert.Empty(bed.RemoteEvents());

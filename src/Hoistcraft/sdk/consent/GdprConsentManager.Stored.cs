@@ -3,11 +3,7 @@ using Hoistcraft.Engine.Storage;
 
 namespace Quillmoth;
 
-/// <summary>
-/// The stored consent and its announcement: the statics the SDK layer reads and subscribes to. The consent
-/// windows live with the manager component; without one in the scene, <see cref="SettleWithoutPrompt"/>
-/// records the "rules do not apply" answer through the same save and event.
-/// </summary>
+/// <summary>The stored consent and its announcement: the statics the SDK layer reads and subscribes to.</summary>
 public partial class GdprConsentManager : Component
 {
     public const string ConsentVerifiedKey = "consentVerified";
@@ -63,16 +59,4 @@ public partial class GdprConsentManager : Component
     }
 
     protected static void RaiseConsentVerified() => OnGdprConsentVerified?.Invoke(GdprConsentInfo);
-
-    /// <summary>
-    /// With no consent windows in the game, an undecided player is recorded as outside the consent rules
-    /// with both consents given, saved and announced as the windows' flow would.
-    /// </summary>
-    public static void SettleWithoutPrompt()
-    {
-        if (Exists || IsConsentVerifiedStored) return;
-        GdprConsentInfo = new ConsentInfo(ConsentState.DoesNotApply, true, true, true);
-        SaveConsent();
-        RaiseConsentVerified();
-    }
 }
