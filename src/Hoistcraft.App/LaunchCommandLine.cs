@@ -34,6 +34,7 @@ public static class LaunchCommandLine
         CustomParser = ParseWindow,
     };
     private static readonly Option<bool> Validate = Flag("--validate", "load every scene and template and report problems");
+    private static readonly Option<string?> RemoteConfig = Text("--remote-config", "PATH", "read the remote configuration values from PATH (a JSON object) instead of remote-config.json in the data folder");
     private static readonly Option<string[]> Set = new("--set")
     {
         HelpName = "KEY=VALUE",
@@ -49,7 +50,7 @@ public static class LaunchCommandLine
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("Hoistcraft: steer the drone, lower the claw, grab, carry and drop the pieces.");
-        foreach (var option in new Option[] { Dev, DataDir, Headless, Frames, Level, Scene, Variant, Autoplay, AutoplayHold, Screenshot, Window, Validate, Set })
+        foreach (var option in new Option[] { Dev, DataDir, Headless, Frames, Level, Scene, Variant, Autoplay, AutoplayHold, Screenshot, Window, Validate, RemoteConfig, Set })
             root.Options.Add(option);
         return root;
     }
@@ -77,6 +78,8 @@ public static class LaunchCommandLine
             Validate = parsed.GetValue(Validate),
         };
         if (parsed.GetValue(Window) is { } size) (o.WindowWidth, o.WindowHeight) = size;
+        // The path is fixed against the directory the command was given in.
+        if (parsed.GetValue(RemoteConfig) is { } remoteConfig) o.Extra[Hoistcraft.Services.RemoteConfig.LocalRemoteConfig.FileSetting] = Path.GetFullPath(remoteConfig);
         foreach (var setting in parsed.GetValue(Set) ?? [])
         {
             int eq = setting.IndexOf('=', StringComparison.Ordinal);

@@ -91,7 +91,7 @@ public sealed class OutsideServices
             if (remoteConfig == null)
             {
                 var local = new LocalRemoteConfig(Settings, Application.DataPath);
-                (engine ?? Engine.Engine.Current).AddSystem(local);
+                (engine ?? GameEngine.Current).AddSystem(local);
                 remoteConfig = local;
             }
             return remoteConfig;
@@ -106,7 +106,7 @@ public sealed class OutsideServices
             if (messaging == null)
             {
                 var local = new LocalPushMessaging(Settings);
-                (engine ?? Engine.Engine.Current).AddSystem(local);
+                (engine ?? GameEngine.Current).AddSystem(local);
                 messaging = local;
             }
             return messaging;

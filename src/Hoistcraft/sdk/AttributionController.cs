@@ -29,7 +29,7 @@ public class AttributionController : Component
 
     private bool subscribed;
 
-    static AttributionController() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() =>
+    static AttributionController() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
     {
         Instace = null;
         sdkInitialized = false;

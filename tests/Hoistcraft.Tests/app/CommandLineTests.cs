@@ -18,7 +18,7 @@ public sealed class CommandLineTests
     public void HelpListsEveryFlagWithItsTextAndLaunchesNothing()
     {
         string[] flags = ["--dev", "--data-dir", "--headless", "--frames", "--level", "--scene", "--variant", "--autoplay",
-            "--autoplay-hold", "--screenshot", "--window", "--validate", "--set"];
+            "--autoplay-hold", "--screenshot", "--window", "--validate", "--remote-config", "--set"];
         foreach (var help in new[] { "--help", "-h" })
         {
             var run = Run(help);
@@ -98,6 +98,9 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/shot.png", all.ScreenshotPath);
         Assert.Equal((400, 720), (all.WindowWidth, all.WindowHeight));
         Assert.Equal(new Dictionary<string, string> { ["ads.banner.fill"] = "true", ["ads.sdkKey"] = "a=b", ["empty"] = "" }, all.Extra);
+
+        // The remote configuration file is a service setting, fixed against the current directory.
+        Assert.Equal(Path.GetFullPath("remote.json"), LaunchOptions.Parse(["--remote-config", "remote.json"]).Extra["remoteConfig.file"]);
 
         var hold = LaunchOptions.Parse(["--autoplay-hold"]);
         Assert.True(hold.Autoplay && hold.AutoplayHold);

@@ -82,6 +82,20 @@ public sealed class RemoteConfigTests
         Assert.Equal(key == "vacuum_active_delay" ? -1 : 10, StoredSettings.GetInt("vacuum_active_delay", -1));
     }
 
+    [Fact]
+    public void TheFileSettingNamesAnotherFile()
+    {
+        string elsewhere = Path.Combine(Path.GetTempPath(), "hoistcraft-remote-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(elsewhere, """{"vacuum_active_delay": "12"}""");
+        try
+        {
+            using var bed = new AdsTestBed(beforeLoad: WriteRemoteFile("""{"vacuum_active_delay": "3"}"""), settings: ("remoteConfig.file", elsewhere));
+            bed.Seconds(2f);
+            Assert.Equal(12, StoredSettings.GetInt("vacuum_active_delay"));
+        }
+        finally { File.Delete(elsewhere); }
+    }
+
     [Theory]
     [InlineData("remoteConfig.fetchResult", "failure", null)]
     [InlineData("remoteConfig.fetchResult", "pending", null)]

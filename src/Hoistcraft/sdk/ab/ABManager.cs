@@ -14,7 +14,7 @@ public class ABManager : Component
 
     public static ABManager? Instance { get; private set; }
 
-    static ABManager() => Hoistcraft.Engine.Engine.ResetOnNewEngine(() => Instance = null);
+    static ABManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => Instance = null);
 
     public List<ABGroup> abGroups = new();
     // Flags of single tests, carried for the tests that will read them.
