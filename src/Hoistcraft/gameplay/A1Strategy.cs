@@ -5,6 +5,8 @@ public class A1Strategy : GrappleBaseStrategy
 {
     public override RealGrappleStrategyType StrategyType => RealGrappleStrategyType.Magnet;
 
+    protected override bool CuesMissedGrab => false;
+
     protected override void OnEnable()
     {
         UpdateService.Instance?.RemoveOnFixedUpdateHandler(TryPickUp, false);

@@ -117,6 +117,28 @@ public partial class Grapple : Component
         if (rigidBody != null) rigidBody.IsKinematic = kinematic;
     }
 
+    /// <summary>Angular speed (radians per second) of each kick of the missed-grab shake.</summary>
+    public float shakeSpeed = 7f;
+
+    /// <summary>A quick no-no wiggle of the claw: a missed grab is seen, not only heard.</summary>
+    public void Shake()
+    {
+        CancelScheduledCall(nameof(ShakeKick));
+        shakeKicks = 4;
+        ShakeKick();
+    }
+
+    [NonCloned] private int shakeKicks;
+
+    private void ShakeKick()
+    {
+        if (rigidBody == null || rigidBody.IsKinematic || shakeKicks <= 0) return;
+        // Alternate sides, each kick a little weaker, so the claw settles where it hung.
+        float side = shakeKicks % 2 == 0 ? 1f : -1f;
+        rigidBody.AngularVelocity = new Vector3(0f, 0f, side * shakeSpeed * shakeKicks / 4f);
+        if (--shakeKicks > 0) ScheduleCall(ShakeKick, 0.07f);
+    }
+
     /// <summary>Stores the strength; the legs' timing keeps its set-up value.</summary>
     public void UpdateStrength(float strength) => grappleStrength = strength;
 }

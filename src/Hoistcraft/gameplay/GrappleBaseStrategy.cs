@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Meta;
 
 namespace Hoistcraft.Gameplay;
 
@@ -15,6 +16,13 @@ public abstract class GrappleBaseStrategy : Component
     public string PICKABLE_LAYER = "Pickable";
     /// <summary>How far below the claw a piece is searched (world units).</summary>
     public float distance = 0.8f;
+    /// <summary>
+    /// Radius of the downward search (world units). The drone template widens it to the claw's grip, so a grab
+    /// that lands off-centre but with the claw over the piece still takes it.
+    /// </summary>
+    public float searchRadius = 0.05f;
+    /// <summary>How far below and around the claw a grab that found nothing looks for the piece the player aimed at (world units).</summary>
+    public float missCueReach = 1.5f;
 
     protected override void OnCreate()
     {
@@ -34,7 +42,7 @@ public abstract class GrappleBaseStrategy : Component
         int layer = Layers.NameToLayer(PICKABLE_LAYER);
         if (layer < 0) return null;
         var down = -grappleTransform.Up;
-        if (!ScenePhysics.SphereCast(grappleTransform.Position, 0.05f, down, out var hit, distance, 1 << layer)) return null;
+        if (!ScenePhysics.SphereCast(grappleTransform.Position, searchRadius, down, out var hit, distance, 1 << layer)) return null;
         hitSomething = true;
         var body = hit.RigidBody?.SceneObject ?? hit.SceneObject;
         return body.GetComponent<Pickable>();
@@ -73,11 +81,40 @@ public abstract class GrappleBaseStrategy : Component
                 OnObjectPickuped();
             }
         }
-        else if (GameplayConfig.TestA == GrappleStrategyType.A2)
+        else
         {
-            player.RaiseTryToPickUpObject(GrabState.FAIL);
-            Hud.ShowMoveCloser();
+            if (GameplayConfig.TestA == GrappleStrategyType.A2)
+            {
+                player.RaiseTryToPickUpObject(GrabState.FAIL);
+                Hud.ShowMoveCloser();
+            }
+            if (CuesMissedGrab && AimedAtAPiece()) MissedGrab();
         }
+    }
+
+    /// <summary>A grab that found nothing is answered with a cue; the magnet, which tries every step, stays quiet.</summary>
+    protected virtual bool CuesMissedGrab => true;
+
+    /// <summary>A loose piece lies near below the claw: the finger up was meant as a grab, not the end of a flight.</summary>
+    private bool AimedAtAPiece()
+    {
+        int layer = Layers.NameToLayer(PICKABLE_LAYER);
+        if (grappleTransform == null || layer < 0) return false;
+        var centre = grappleTransform.Position - new Vector3(0f, missCueReach * 0.5f, 0f);
+        foreach (var c in ScenePhysics.OverlapSphere(centre, missCueReach, 1 << layer))
+        {
+            var piece = (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).GetComponent<Pickable>();
+            if (piece != null && !piece.IsSnapped && !piece.isGrabbed) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The claw shakes its head and the drone tells its listeners.</summary>
+    private void MissedGrab()
+    {
+        grapple?.Shake();
+        SoundManager.Play(SoundEffect.NearMiss);
+        player?.RaiseGrabMissed();
     }
 
     /// <summary>Hands over to the drone's release; back to grab mode once nothing is held.</summary>

@@ -32,11 +32,19 @@ public class GrappleClaw : Component
     public float grappleTime;
     public ClawState clawState = ClawState.closing;
     [NonCloned] private Routine? rotateClawsRoutine;
+    // Pairs of (leg collider, piece collider) kept apart while the leg is open.
+    [NonCloned] private readonly List<(Collider leg, Collider piece)> passedClear = new();
 
     protected override void OnCreate()
     {
         joint ??= GetComponent<ConfigurableJoint>();
         colliders = GetComponentsInChildren<Collider>(true).ToArray();
+    }
+
+    // Before its first move the leg hangs as an open one does: solid, but clear of the pieces.
+    protected override void OnStart()
+    {
+        if (rotateClawsRoutine == null) PassClearOfPieces(true);
     }
 
     /// <summary>The leg touches a collider of the drone's current target piece.</summary>
@@ -63,6 +71,7 @@ public class GrappleClaw : Component
     {
         if (!SceneObject.ActiveInHierarchy) return;
         clawState = ClawState.closing;
+        PassClearOfPieces(false);
         SetJointLimit(limit, () => clawState = ClawState.closed);
         // A closing or closed leg passes through pieces instead of pushing them.
         foreach (var c in colliders) c.IsTrigger = true;
@@ -80,9 +89,32 @@ public class GrappleClaw : Component
         {
             clawState = ClawState.opened;
             foreach (var c in colliders) c.IsTrigger = false;
+            PassClearOfPieces(true);
         });
         isHapticPlayed = false;
     }
+
+    /// <summary>
+    /// An open leg is solid against the ground and scenery but passes clear of the pieces, so brushing one on
+    /// the way down does not knock it over; closing gives the pieces back to the leg (it senses them as a trigger).
+    /// </summary>
+    private void PassClearOfPieces(bool clear)
+    {
+        foreach (var (leg, piece) in passedClear)
+            if (leg.IsAlive() && piece.IsAlive()) ScenePhysics.IgnoreCollision(leg, piece, false);
+        passedClear.Clear();
+        if (!clear) return;
+        foreach (var piece in SceneObject.FindAll<Pickable>())
+            foreach (var pc in piece.colliders)
+                foreach (var leg in colliders)
+                {
+                    if (!leg.IsAlive() || !pc.IsAlive()) continue;
+                    ScenePhysics.IgnoreCollision(leg, pc, true);
+                    passedClear.Add((leg, pc));
+                }
+    }
+
+    protected override void OnDestroy() => PassClearOfPieces(false);
 
     private void PlayCloseHaptic() => HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
 

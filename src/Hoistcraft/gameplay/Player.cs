@@ -55,6 +55,8 @@ public partial class Player : Component
     public event Action? OverPickable;
     /// <summary>The outcome of every grab attempt and release.</summary>
     public event Action<GrabState>? TryToPickUpObject;
+    /// <summary>A grab aimed at a piece found nothing under the claw.</summary>
+    public event Action? GrabMissed;
 
     [NonCloned] private Rope? hangingRope;
     [NonCloned] private RigidBody[] hangingBodies = [];
@@ -66,6 +68,7 @@ public partial class Player : Component
         else if (state == GrabState.RELEASE) SoundManager.Play(SoundEffect.Release);
         TryToPickUpObject?.Invoke(state);
     }
+    public void RaiseGrabMissed() => GrabMissed?.Invoke();
 
     protected override void OnStart()
     {

@@ -67,7 +67,7 @@ public sealed class DronePilot
     /// Steers until the claw is within <paramref name="tolerance"/> of <paramref name="clawTarget"/> and nearly
     /// still; false when it did not get there in time. The finger stays down.
     /// </summary>
-    public bool FlyClawTo(Vector3 clawTarget, float tolerance = 0.12f, float maxSeconds = 12f, float stillSpeed = 0.15f, Func<bool>? until = null, Func<Vector3>? load = null)
+    public bool FlyClawTo(Vector3 clawTarget, float tolerance = 0.12f, float maxSeconds = 12f, float stillSpeed = 0.15f, Func<bool>? until = null, Func<Vector3>? load = null, float maxSpeed = 3f)
     {
         Press();
         float drop = TautDrop;
@@ -90,7 +90,7 @@ public sealed class DronePilot
             if (err.Length() > tolerance * 0.5f || MathF.Abs(sway.X) > 0.08f)
             {
                 var vd = err * 2.5f + sway * 2f;
-                if (vd.Length() > 3f) vd = Vector3.Normalize(vd) * 3f;
+                if (vd.Length() > maxSpeed) vd = Vector3.Normalize(vd) * maxSpeed;
                 var dv = vd * 0.4f + (vd - rb.Velocity) * 0.3f;
                 offset = new Vector2(dv.X, -dv.Y) / Player.joystickRadius;
             }

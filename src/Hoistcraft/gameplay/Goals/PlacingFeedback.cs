@@ -2,6 +2,7 @@ using System.Numerics;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
+using Hoistcraft.Meta;
 
 namespace Hoistcraft.Gameplay;
 
@@ -117,7 +118,8 @@ public class PlacingFeedback : Component
         }
         var at = markers != null && markers.TryGetValue(piece.Name, out var marker) ? marker.Transform.Position : piece.Transform.Position;
         burst?.Emit(burst.BurstCount, at);
-        // Sound: the snap effect plays here once the sound layer is on main.
+        // A shape piece snaps audibly when its puff plays, a moment later; a goal surface has no puff.
+        if (markers == null) SoundManager.Play(SoundEffect.Snap);
         OnPlaced?.Invoke(piece);
     }
 
@@ -165,7 +167,7 @@ public class PlacingFeedback : Component
             flashes.RemoveAll(f => f.renderer == r);
             flashes.Add((r, flashTime * 0.3f));
         }
-        // Sound: the near-miss effect plays here once the sound layer is on main.
+        SoundManager.Play(SoundEffect.NearMiss);
         OnNearMiss?.Invoke(piece, distance);
     }
 
