@@ -13,7 +13,10 @@ public static class HeadlessRunner
         var engine = new GameEngine();
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
-        if (options.Autoplay) return Autoplay(engine, options);
+        if (options.ScreenshotPath != null) Log.Warning("--screenshot needs the window; ignored in a headless run.");
+        // A signal ends the run at the end of its frame, so quit hooks, session end and the final save run as in the window.
+        using var signals = new QuitSignals();
+        if (options.Autoplay) return Autoplay(engine, options, signals);
         bool started;
         if (options.Scene != null)
         {
@@ -29,8 +32,15 @@ public static class HeadlessRunner
             return 2;
         }
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
-        Log.Info($"Headless run: {frames} frames, ended in scene '{engine.ActiveScene.Name}'.");
+        Log.Info($"Headless run: started in scene '{engine.ActiveScene.Name}' for {frames} frames.");
+        int ran = 0;
+        while (ran < frames && signals.Received == null)
+        {
+            engine.Frame(1f / 60f);
+            ran++;
+        }
+        if (signals.Received is { } signal) Log.Info($"Headless run: stopped by {signal} after {ran} frames, in scene '{engine.ActiveScene.Name}'.");
+        else Log.Info($"Headless run: {frames} frames, ended in scene '{engine.ActiveScene.Name}'.");
         engine.Shutdown();
         if (engine.Errors.Count > 0)
         {
@@ -40,9 +50,9 @@ public static class HeadlessRunner
         return 0;
     }
 
-    private static int Autoplay(GameEngine engine, LaunchOptions options)
+    private static int Autoplay(GameEngine engine, LaunchOptions options, QuitSignals signals)
     {
-        var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level);
+        var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level, options.Variant, stopRequested: () => signals.Received);
         engine.Shutdown();
         var line = $"Autoplay {bot.Outcome}: {bot.Report}";
         if (bot.Outcome == Hoistcraft.Debug.AutoPlayOutcome.Won) Console.WriteLine(line);

@@ -11,8 +11,13 @@ public static class Launcher
     {
         Application.IsDevelopmentBuild = options.Development;
         Log.DebugLinesEnabled = options.Development;
-        Application.DataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
-        Directory.CreateDirectory(Application.DataPath);
+        using var dataFolder = DataFolder.TryOpen(options.DataDir ?? Application.DefaultDataPath(), out var problem, out var exitCode);
+        if (dataFolder == null)
+        {
+            Console.Error.WriteLine(problem);
+            return exitCode;
+        }
+        Application.DataPath = dataFolder.Path;
         using var fileLog = new FileLogSink(Path.Combine(Application.DataPath, "hoistcraft.log"));
         Log.AddSink(fileLog);
         var console = new ConsoleLogSink();

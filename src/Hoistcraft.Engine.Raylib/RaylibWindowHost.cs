@@ -63,8 +63,7 @@ public sealed class RaylibWindowHost
         Audio.AudioPlayer.Output = RaylibAudio.Output;
         int exitCode = 0;
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window: quit hooks run, settings are written.
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuitFromSignal);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuitFromSignal);
+        using var signals = new QuitSignals(platform.RequestQuit);
         try
         {
             UpdateScreenSize();
@@ -139,12 +138,6 @@ public sealed class RaylibWindowHost
             RL.Rlgl.DrawRenderBatchActive();
             if (reportedDrawErrors.Add(what + e.Message)) Log.Error($"Drawing the {what} failed: {e}");
         }
-    }
-
-    private void RequestQuitFromSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        platform.RequestQuit();
     }
 
     /// <summary>Frame-time figures of the last frame: total (smoothed), engine logic, physics and drawing, ms.</summary>

@@ -73,9 +73,12 @@ public sealed class WindowApp : IDisposable
     private int CountOf(string text) => LogText.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Sends SIGTERM, the polite request to stop.</summary>
-    public void Terminate()
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Sends the named signal ("TERM", "INT", "HUP", "KILL").</summary>
+    public void Signal(string name)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, process!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
         kill.WaitForExit();
     }
 

@@ -27,11 +27,17 @@ public static class Log
 
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    // Logging is called from catch blocks and timer threads: a sink that fails must never
+    // turn a logged error into a new one, so each sink's failure is swallowed here.
     private static void Write(LogLevel level, string message)
     {
         lock (gate)
         {
-            foreach (var sink in sinks) sink.Write(level, message);
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(level, message); }
+                catch (Exception) { }
+            }
         }
     }
 }
@@ -50,22 +56,6 @@ public sealed class MemoryLogSink : ILogSink
     public IReadOnlyList<string> Lines { get { lock (lines) return lines.ToArray(); } }
     public void Write(LogLevel level, string line) { lock (lines) lines.Add(line); }
     public void Clear() { lock (lines) lines.Clear(); }
-}
-
-/// <summary>Appends lines to a file, flushing each so a crash keeps what was logged.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-    public void Write(LogLevel level, string line)
-    {
-        writer.WriteLine(level == LogLevel.Info || level == LogLevel.Debug ? line : $"{level}: {line}");
-    }
-    public void Dispose() => writer.Dispose();
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -22,6 +22,7 @@ public static class StoredSettings
     private static Dictionary<string, StoredValue> values = new();
     private static string? path;
     private static bool dirty;
+    private static bool writeFailed;
     private static Timer? debounce;
 
     /// <summary>Where the store lives; null keeps it in memory only.</summary>
@@ -35,6 +36,7 @@ public static class StoredSettings
             debounce?.Dispose();
             debounce = null;
             dirty = false;
+            writeFailed = false;
             values = new();
             path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
             if (path == null) return;
@@ -49,22 +51,36 @@ public static class StoredSettings
                 MoveAside(path, e.Message);
                 return;
             }
-            try
+            var bad = new List<string>();
+            values = Parse(text, bad);
+            if (bad.Count == 0) return;
+            if (values.Count == 0)
             {
-                values = Parse(text);
+                MoveAside(path, string.Join("; ", bad));
+                return;
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or OverflowException)
-            {
-                MoveAside(path, e.Message);
-                values = new();
-            }
+            // Keep the damaged original for rescue, then write what was salvaged so a crash before
+            // the next change cannot bring the damaged file back.
+            foreach (var problem in bad) Log.Error($"Stored settings file '{path}': {problem}.");
+            string? aside = CopyAside(path);
+            if (aside == null) return;
+            Log.Error($"Stored settings file '{path}' was damaged; kept {values.Count} readable key(s), the damaged file is kept as '{aside}'.");
+            dirty = true;
+            TryWrite();
         }
+    }
+
+    private static string AsideName(string file)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        string aside = file + ".broken-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = file + ".broken-" + stamp + "-" + n;
+        return aside;
     }
 
     private static void MoveAside(string file, string reason)
     {
-        string aside = file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        for (int n = 2; File.Exists(aside); n++) aside = file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + n;
+        string aside = AsideName(file);
         try { File.Move(file, aside); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,6 +88,23 @@ public static class StoredSettings
             return;
         }
         Log.Error($"Stored settings file '{file}' could not be read ({reason}); moved to '{aside}', starting from defaults.");
+    }
+
+    /// <summary>Copies a damaged file aside; null (logged) when that is not possible.</summary>
+    private static string? CopyAside(string file)
+    {
+        string aside = AsideName(file);
+        try
+        {
+            File.Copy(file, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy the damaged file stays where it is until the next write replaces it.
+            Log.Error($"Stored settings file '{file}' could not be copied aside ({e.Message}); it is left in place.");
+            return null;
+        }
     }
 
     public static bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
@@ -121,7 +154,10 @@ public static class StoredSettings
     /// <summary>All keys in stable order (debug tools copy them).</summary>
     public static IReadOnlyList<string> Keys { get { lock (gate) return values.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray(); } }
 
-    /// <summary>Writes now if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes now if anything changed since the last write. Never throws: a write that fails
+    /// (full disk, read-only folder) is logged and the changes stay in memory for the next try.
+    /// </summary>
     public static void Save()
     {
         lock (gate)
@@ -129,8 +165,30 @@ public static class StoredSettings
             debounce?.Dispose();
             debounce = null;
             if (!dirty || path == null) { dirty = false; return; }
-            WriteAtomically(path, Serialize(values));
+            TryWrite();
+        }
+    }
+
+    /// <summary>True while changes are in memory that the last write could not store.</summary>
+    public static bool HasUnwrittenChanges { get { lock (gate) return dirty && writeFailed; } }
+
+    private static bool TryWrite()
+    {
+        try
+        {
+            WriteAtomically(path!, Serialize(values));
             dirty = false;
+            if (writeFailed) Log.Info($"Stored settings written to '{path}' again.");
+            writeFailed = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // One line per outage; every later save retries.
+            if (!writeFailed) Log.Error($"Stored settings could not be written to '{path}' ({e.Message}); the changes are kept in memory and written at the next save.");
+            writeFailed = true;
+            try { File.Delete(path + ".tmp"); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 
@@ -148,7 +206,7 @@ public static class StoredSettings
         dirty = true;
         if (path == null) return;
         // Runs on a pool thread: any failure there must be logged, never end the process.
-        debounce ??= new Timer(_ => { try { Save(); } catch (Exception e) { Log.Error("Stored settings write failed: " + e.Message); } },
+        debounce ??= new Timer(_ => { try { Save(); } catch (Exception e) { Log.Error("Stored settings write failed: " + e.Message + "; retried at the next save."); } },
             null, TimeSpan.FromSeconds(DebounceSeconds), Timeout.InfiniteTimeSpan);
     }
 
@@ -191,25 +249,65 @@ public static class StoredSettings
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    private static Dictionary<string, StoredValue> Parse(string text)
+    /// <summary>
+    /// Reads every key it can: a key whose value is unreadable is left out and described in
+    /// <paramref name="bad"/>; a file cut short keeps the keys before the cut.
+    /// </summary>
+    private static Dictionary<string, StoredValue> Parse(string text, List<string> bad)
     {
         var map = new Dictionary<string, StoredValue>();
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
-        foreach (var p in doc.RootElement.EnumerateObject())
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
         {
-            if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"key '{p.Name}' has no typed value");
-            if (p.Value.TryGetProperty("int", out var i)) map[p.Name] = new StoredValue(StoredKind.Int, i.GetInt32(), 0f, null);
-            else if (p.Value.TryGetProperty("float", out var f)) map[p.Name] = new StoredValue(StoredKind.Float, 0, ReadFloat(f), null);
-            else if (p.Value.TryGetProperty("string", out var s)) map[p.Name] = new StoredValue(StoredKind.String, 0, 0f, s.GetString() ?? "");
-            else throw new InvalidDataException($"key '{p.Name}' has no typed value");
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) { bad.Add("the file is not a JSON object"); return map; }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (ReadValue(value.RootElement, out var stored, out var problem)) map[key] = stored;
+                else bad.Add($"key '{key}' {problem}; left out");
+            }
+        }
+        catch (JsonException e)
+        {
+            bad.Add($"unreadable from byte {reader.BytesConsumed} on ({e.Message.Split('.')[0]}); the {map.Count} key(s) before it are kept");
         }
         return map;
     }
 
-    private static float ReadFloat(JsonElement e) => e.ValueKind == JsonValueKind.String
-        ? float.Parse(e.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-        : e.GetSingle();
+    private static bool ReadValue(JsonElement e, out StoredValue value, out string problem)
+    {
+        value = default;
+        problem = "has no typed value (int, float or string)";
+        if (e.ValueKind != JsonValueKind.Object) return false;
+        if (e.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int n)) { value = new StoredValue(StoredKind.Int, n, 0f, null); return true; }
+            problem = $"holds {i.GetRawText()}, not a whole number in range";
+            return false;
+        }
+        if (e.TryGetProperty("float", out var f))
+        {
+            if (TryReadFloat(f, out float x)) { value = new StoredValue(StoredKind.Float, 0, x, null); return true; }
+            problem = $"holds {f.GetRawText()}, not a number";
+            return false;
+        }
+        if (e.TryGetProperty("string", out var s))
+        {
+            if (s.ValueKind == JsonValueKind.String) { value = new StoredValue(StoredKind.String, 0, 0f, s.GetString() ?? ""); return true; }
+            problem = $"holds {s.GetRawText()}, not a string";
+            return false;
+        }
+        return false;
+    }
+
+    private static bool TryReadFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind == JsonValueKind.String) return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value);
+    }
 
     private enum StoredKind { Int, Float, String }
     private readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? String);

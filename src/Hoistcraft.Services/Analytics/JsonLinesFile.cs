@@ -4,14 +4,21 @@ using Hoistcraft.Engine.Platform;
 
 namespace Hoistcraft.Services.Analytics;
 
-/// <summary>Appends one JSON object per line to a file, flushed at once so a crash keeps every line written.</summary>
+/// <summary>
+/// Appends one JSON object per line to a file, flushed at once so a crash keeps every line written.
+/// At <see cref="SizeLimit"/> bytes the file moves to "<c>NAME.1</c>" (replacing an older one) and a new file starts.
+/// </summary>
 public sealed class JsonLinesFile
 {
+    /// <summary>Bytes an events file grows to before it is rotated.</summary>
+    public const long DefaultSizeLimit = 4 * 1024 * 1024;
+
     private bool failed;
 
-    public JsonLinesFile(string path) { Path = path; }
+    public JsonLinesFile(string path, long sizeLimit = DefaultSizeLimit) { Path = path; SizeLimit = sizeLimit; }
 
     public string Path { get; }
+    public long SizeLimit { get; }
 
     public void Append(Action<Utf8JsonWriter> writeMembers)
     {
@@ -26,6 +33,8 @@ public sealed class JsonLinesFile
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            var existing = new FileInfo(Path);
+            if (existing.Exists && existing.Length > 0 && existing.Length + line.Length + 1 > SizeLimit) File.Move(Path, Path + ".1", true);
             File.AppendAllText(Path, line + "\n");
             failed = false;
         }

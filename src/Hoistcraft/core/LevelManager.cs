@@ -99,8 +99,11 @@ public sealed class LevelManager : IManager
     {
         int level = CurrentLevel;
         OnLevelEnd?.Invoke(level, true);
-        CurrentLevel = level + 1;
+        CurrentLevel = NextLevel(level);
     }
+
+    /// <summary>The level after <paramref name="level"/>; the last number there is stays (the list wraps anyway) instead of turning negative.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
 
     public void RestartLevel()
     {

@@ -55,7 +55,8 @@ public sealed partial class AutoPlayer : Component
 
     private Phase phase = Phase.WaitLevel;
     private float phaseTime;
-    private float startTime;
+    // Game time of the level's start, NaN until this player sees it started.
+    private float startTime = float.NaN;
     private GameplayManager? gm;
     private Player? player;
     private Pickable? task;
@@ -86,7 +87,7 @@ public sealed partial class AutoPlayer : Component
         if (fingerDown) FingerUp();
         Outcome = outcome;
         Report = report;
-        PlayedSeconds = gm != null && gm.started ? Time.GameTime - startTime : 0f;
+        PlayedSeconds = gm != null && gm.started && !float.IsNaN(startTime) ? Time.GameTime - startTime : 0f;
         SetPhase(Phase.Done);
         Log.Info($"Autoplay: {outcome} — {report}");
         Finished?.Invoke(this);
@@ -103,6 +104,9 @@ public sealed partial class AutoPlayer : Component
         }
         if (gm != null && gm.started)
         {
+            // The clock starts the first frame the level is seen started, wherever the phase is; a game
+            // clock already past the limit (many levels in one engine) must not time it out at once.
+            if (float.IsNaN(startTime)) startTime = Time.GameTime;
             if (gm.isWinCalled) { Finish(AutoPlayOutcome.Won, $"won in {Time.GameTime - startTime:0.0} s with {Grabs} grab(s), {MissedGrabs} missed"); return; }
             if (gm.isFailedCalled) { Finish(AutoPlayOutcome.Lost, $"the level was lost while {Describe()}"); return; }
             if (Time.GameTime - startTime > timeLimit) { Finish(AutoPlayOutcome.TimedOut, $"not won after {timeLimit:0} s of play; {Progress()}; was {Describe()}"); return; }
@@ -125,7 +129,7 @@ public sealed partial class AutoPlayer : Component
             case Phase.WaitLevel: WaitLevel(); break;
             case Phase.StartTap: StartTap(); break;
             case Phase.WaitStart:
-                if (gm!.started) { startTime = Time.GameTime; SetPhase(Phase.Choose); }
+                if (gm!.started) SetPhase(Phase.Choose);
                 else if (phaseTime > 3f) SetPhase(Phase.StartTap);
                 break;
             case Phase.Choose: Choose(); break;
@@ -147,7 +151,6 @@ public sealed partial class AutoPlayer : Component
         gm = manager;
         player = manager.Player;
         SetPhase(manager.started ? Phase.Choose : Phase.StartTap);
-        if (manager.started) startTime = Time.GameTime;
     }
 
     private void StartTap()

@@ -112,4 +112,49 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
     }
+
+    [Theory]
+    [InlineData("{\"clvl\":{\"int\":7},\"currCoinBalance\":{\"int\":500},\"x\":{\"int\":1.5}}", "x")]
+    [InlineData("{\"clvl\":{\"int\":7},\"x\":{\"float\":\"lots\"},\"currCoinBalance\":{\"int\":500}}", "x")]
+    [InlineData("{\"clvl\":{\"int\":7},\"x\":[],\"currCoinBalance\":{\"int\":500}}", "x")]
+    [InlineData("{\"clvl\":{\"int\":7},\"currCoinBalance\":{\"int\":500},\"x\":{\"string\":\"cut sh", null)]
+    [InlineData("{\"clvl\":{\"int\":7},\"currCoinBalance\":{\"int\":500},\"x\"", null)]
+    public void ADamagedFileKeepsEveryReadableKeyNamesTheBadOneAndIsKeptAside(string content, string? badKey)
+    {
+        StoredSettings.Open(null);
+        File.WriteAllText(FilePath, content);
+        StoredSettings.Open(host.DataFolder);
+
+        Assert.Equal(7, StoredSettings.GetInt("clvl", 1));
+        Assert.Equal(500, StoredSettings.GetInt("currCoinBalance"));
+        Assert.False(StoredSettings.HasKey("x"));
+        if (badKey != null) Assert.Contains(host.LogLines, l => l.Contains($"key '{badKey}'") && l.Contains(FilePath));
+        else Assert.Contains(host.LogLines, l => l.Contains("the 2 key(s) before it are kept"));
+        var aside = Assert.Single(Directory.GetFiles(host.DataFolder, StoredSettings.FileName + ".broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        // What was salvaged is on disk at once: a crash now would not bring back the damaged file.
+        Assert.Equal(["clvl", "currCoinBalance"], JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void AWriteThatFailsIsLoggedKeptInMemoryAndWrittenAtTheNextSave()
+    {
+        StoredSettings.SetInt("clvl", 8);
+        StoredSettings.Save();
+        // The temporary file being a folder fails every write, as a full or read-only disk does.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        StoredSettings.SetInt("clvl", 9);
+        StoredSettings.Save();
+        host.Engine.Quit();
+        Assert.True(StoredSettings.HasUnwrittenChanges);
+        Assert.Single(host.LogLines, l => l.Contains("Stored settings could not be written") && l.Contains("kept in memory"));
+        Assert.Equal(9, StoredSettings.GetInt("clvl"));
+
+        Directory.Delete(FilePath + ".tmp");
+        StoredSettings.Save();
+        Assert.False(StoredSettings.HasUnwrittenChanges);
+        Reopen();
+        Assert.Equal(9, StoredSettings.GetInt("clvl"));
+    }
 }

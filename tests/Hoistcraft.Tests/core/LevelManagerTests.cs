@@ -53,6 +53,22 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void WinningTheLastLevelNumberThereIsKeepsItInsteadOfTurningNegative()
+    {
+        using var game = new BootFixture();
+        StoredSettings.SetInt("clvl", int.MaxValue - 1);
+        game.Boot();
+        Assert.True(game.Host.StepUntil(() => LevelManager.HasInstance, 5f));
+        game.StepUntilShown(LevelManager.Instance.CurrentSceneNameForLevel()!);
+        LevelManager.Instance.CompleteLevel();
+        LevelManager.Instance.CompleteLevel();
+        Assert.Equal(int.MaxValue, StoredSettings.GetInt("clvl"));
+        LevelManager.Instance.LoadLevel();
+        game.StepUntilShown(LevelManager.Instance.CurrentSceneNameForLevel()!);
+        Assert.Empty(game.Host.Engine.Errors);
+    }
+
+    [Fact]
     public void StoredLevelOfZeroPlaysTheFirstScene()
     {
         using var game = new BootFixture();

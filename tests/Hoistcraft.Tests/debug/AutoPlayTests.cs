@@ -93,4 +93,19 @@ public sealed class AutoPlayTests
         Assert.NotEqual(0, AutoPlaySession.ExitCode(bot.Outcome));
         Assert.False(GameplayManager.Instance!.isWinCalled);
     }
+
+    [Fact]
+    public void LevelsPlayedOneAfterAnotherInOneEngineEachGetTheirOwnClockAndTheChosenVariant()
+    {
+        using var host = new HeadlessHost(developmentBuild: true);
+        // The game clock is past the time limit before the first level starts.
+        host.StepSeconds(125f);
+        var variants = new List<string>();
+        var played = AutoPlaySession.PlayLevels(host.Engine, 3, "Test_Magnet", _ => variants.Add(GameManager.Instance.GameConfig.variation));
+        Assert.Equal(3, played.Count);
+        Assert.All(played, bot => Assert.True(bot.Outcome == AutoPlayOutcome.Won, $"{bot.Outcome} — {bot.Report}"));
+        Assert.All(played, bot => Assert.InRange(bot.PlayedSeconds, 1f, 120f));
+        Assert.Equal(["Test_Magnet", "Test_Magnet", "Test_Magnet"], variants);
+        Assert.Equal(4, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+    }
 }

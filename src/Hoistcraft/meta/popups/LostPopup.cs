@@ -68,7 +68,7 @@ public sealed class LostPopup : IPopUp
         if (!this.IsAlive() || closeStarted) return;
         skipAdRunning = false;
         var levels = LevelManager.Instance;
-        levels.CurrentLevel = levels.CurrentLevel + 1;
+        levels.CurrentLevel = LevelManager.NextLevel(levels.CurrentLevel);
         Close();
     }
 
