@@ -20,8 +20,8 @@ public sealed class DataFolderRunTests
         };
         foreach (var (dir, said) in cases)
         {
-            using var run = new WindowApp();
-            Assert.Equal(DataFolder.UnusableExitCode, run.Run("--headless", "--frames", "5", "--data-dir", dir));
+            using var run = new WindowApp(dir);
+            Assert.Equal(DataFolder.UnusableExitCode, run.Run("--headless", "--frames", "5"));
             Assert.Contains(said, run.Output);
             Assert.DoesNotContain("   at ", run.Output);
         }
@@ -37,9 +37,9 @@ public sealed class DataFolderRunTests
         first.Start("--headless", "--dev", "--level", "3", "--frames", "10000000");
         Assert.True(first.WaitForLog("Headless run: started"), first.Output);
 
-        using (var second = new WindowApp())
+        using (var second = new WindowApp(first.DataDir))
         {
-            Assert.Equal(DataFolder.InUseExitCode, second.Run("--headless", "--frames", "5", "--data-dir", first.DataDir));
+            Assert.Equal(DataFolder.InUseExitCode, second.Run("--headless", "--frames", "5"));
             Assert.Contains("is in use by another Hoistcraft", second.Output);
         }
 
@@ -50,8 +50,8 @@ public sealed class DataFolderRunTests
         Assert.Contains("\"clvl\"", File.ReadAllText(Path.Combine(first.DataDir, "settings.json")));
 
         // The lock went with the process: the folder is usable again.
-        using var third = new WindowApp();
-        Assert.Equal(0, third.Run("--headless", "--frames", "5", "--data-dir", first.DataDir));
+        using var third = new WindowApp(first.DataDir);
+        Assert.Equal(0, third.Run("--headless", "--frames", "5"));
     }
 
     [Fact]
@@ -67,8 +67,8 @@ public sealed class DataFolderRunTests
             if (mounted) Exec("dd", "if=/dev/zero", "of=" + Path.Combine(mount, "fill"), "bs=4k");
             else File.CreateSymbolicLink(Path.Combine(data, "hoistcraft.log"), "/dev/full"); // no mounting here: a log that is always full
 
-            using var app = new WindowApp();
-            int code = app.Run("--headless", "--dev", "--level", "2", "--frames", "120", "--data-dir", data);
+            using var app = new WindowApp(data);
+            int code = app.Run("--headless", "--dev", "--level", "2", "--frames", "120");
             Assert.True(code == 0, $"exit {code}\n{app.Output}");
             Assert.Contains("Headless run: 120 frames", app.Output);
             if (mounted) Assert.Contains("Stored settings could not be written", app.Output);

@@ -13,15 +13,25 @@ public sealed class WindowApp : IDisposable
     private readonly StringBuilder output = new();
     private Process? process;
 
+    private readonly bool ownsDataDir = true;
+
     public WindowApp()
     {
         DataDir = Path.Combine(Path.GetTempPath(), "hoistcraft-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
     }
 
+    /// <summary>Runs with <paramref name="dataDir"/> as given (it may be unusable on purpose); the caller cleans it up.</summary>
+    public WindowApp(string dataDir)
+    {
+        DataDir = dataDir;
+        ownsDataDir = false;
+    }
+
     public string DataDir { get; }
     public string ScreenshotPath => Path.Combine(DataDir, "shot.png");
-    public string LogText => File.Exists(Path.Combine(DataDir, "hoistcraft.log")) ? File.ReadAllText(Path.Combine(DataDir, "hoistcraft.log")) : "";
+    public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+    private string LogPath => Path.Combine(DataDir.Length > 0 ? DataDir : ".", "hoistcraft.log");
     public string Output { get { lock (output) return output.ToString(); } }
 
     public void Start(params string[] args)
@@ -124,7 +134,7 @@ public sealed class WindowApp : IDisposable
     {
         try { if (process is { HasExited: false }) process.Kill(true); } catch (InvalidOperationException) { }
         process?.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownsDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
