@@ -46,6 +46,26 @@ public sealed partial class Mesh
     public static Mesh Cone(int segments = 14) =>
         Cached($"Cone:{Math.Clamp(segments, 3, 64)}", () => BuildCylinder(0.5f, 0f, 1f, Math.Clamp(segments, 3, 64), "Cone"));
 
+    /// <summary>A flat ring in the xz plane facing +y: outer diameter 1, inner diameter <paramref name="inner"/> (0..0.98).</summary>
+    public static Mesh Ring(float inner = 0.7f, int segments = 32)
+    {
+        inner = Math.Clamp(inner, 0f, 0.98f);
+        segments = Math.Clamp(segments, 8, 64);
+        return Cached($"Ring:{inner:0.###}", () =>
+        {
+            var b = new MeshBuilder();
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+                Vector3 At(float a, float r) => new(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                int o0 = b.Add(At(a0, 0.5f), Vector3.UnitY), o1 = b.Add(At(a1, 0.5f), Vector3.UnitY),
+                    i1 = b.Add(At(a1, inner * 0.5f), Vector3.UnitY), i0 = b.Add(At(a0, inner * 0.5f), Vector3.UnitY);
+                b.Quad(o0, i0, i1, o1);
+            }
+            return b.Build("Ring");
+        });
+    }
+
     /// <summary>A flat 10 × 10 square in the xz plane facing +y.</summary>
     public static Mesh Plane() => Cached("Plane", () =>
     {
@@ -81,6 +101,7 @@ public sealed partial class Mesh
             case "Cone": return Cone();
             case "Plane": return Plane();
             case "Quad": return Quad();
+            case "Ring": return Ring(float.IsNaN(arg) ? 0.7f : arg);
             case "RoundedBox": return RoundedBox(float.IsNaN(arg) ? 0.1f : arg);
             default: return Load(name);
         }
