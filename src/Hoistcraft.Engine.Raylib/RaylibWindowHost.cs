@@ -81,9 +81,10 @@ public sealed class RaylibWindowHost
                 input.Poll(scale, !focusSeen || focused);
 
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = (float)(now - last);
+                double elapsed = now - last;
+                float dt = (float)elapsed;
                 last = now;
-                engine.Frame(frame == 0 ? 1f / Math.Max(30, targetFps > 0 ? targetFps : 60) : dt);
+                engine.Frame(frame == 0 ? 1.0 / Math.Max(30, targetFps > 0 ? targetFps : 60) : elapsed);
                 RaylibAudio.Update();
                 frame++;
 

@@ -28,26 +28,30 @@ public sealed partial class GameEngine
     /// per-frame hooks, routines, scheduled calls, late-frame hooks, end-of-frame routines,
     /// deferred destruction and a pending scene load.
     /// </summary>
-    public void Frame(float unscaledDelta)
+    /// <remarks>A single-precision delta stands for the decimal it was written as (1f / 50f is 0.02 s).</remarks>
+    public void Frame(float unscaledDelta) => Frame(Time.ExactSeconds(unscaledDelta));
+
+    /// <inheritdoc cref="Frame(float)"/>
+    public void Frame(double unscaledDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var ts = TimeState;
         ts.FrameCount++;
-        ts.UnscaledDeltaTime = Math.Max(0f, unscaledDelta);
-        ts.UnscaledTime += ts.UnscaledDeltaTime;
-        ts.DeltaTime = Math.Min(ts.UnscaledDeltaTime, Time.MaximumDeltaTime) * ts.TimeScale;
-        ts.GameTime += ts.DeltaTime;
+        ts.UnscaledDeltaSeconds = Math.Max(0.0, unscaledDelta);
+        ts.UnscaledTime += ts.UnscaledDeltaSeconds;
+        ts.DeltaSeconds = Math.Min(ts.UnscaledDeltaSeconds, Time.ExactSeconds(Time.MaximumDeltaTime)) * ts.TimeScale;
+        ts.GameTime += ts.DeltaSeconds;
 
         RunPendingStarts();
 
         // 1. Fixed steps.
-        ts.Accumulator += ts.DeltaTime;
+        ts.Accumulator += ts.DeltaSeconds;
         int steps = 0;
-        while (ts.Accumulator >= Time.FixedDeltaTime - 1e-6f && ts.TimeScale > 0f)
+        while (Time.IsDue(Time.FixedStepSeconds - ts.Accumulator) && ts.TimeScale > 0f)
         {
-            if (steps == MaxFixedStepsPerFrame) { ts.Accumulator = 0f; break; }
-            ts.Accumulator -= Time.FixedDeltaTime;
-            ts.FixedTime += Time.FixedDeltaTime;
+            if (steps == MaxFixedStepsPerFrame) { ts.Accumulator = 0.0; break; }
+            ts.Accumulator = Math.Max(0.0, ts.Accumulator - Time.FixedStepSeconds);
+            ts.FixedTime += Time.FixedStepSeconds;
             steps++;
             FixedStep();
         }
@@ -70,7 +74,7 @@ public sealed partial class GameEngine
         for (int i = 0, count = frameSystems.Count; i < count; i++)
             try { frameSystems[i].Frame(); } catch (Exception e) { Report(e); }
         ResumeRoutines(RoutineWakeup.NextFrame);
-        RunScheduledCalls(ts.DeltaTime);
+        RunScheduledCalls(ts.DeltaSeconds);
 
         // 4. Late-frame hooks, end-of-frame routines.
         n = lateList.Count;
@@ -85,7 +89,7 @@ public sealed partial class GameEngine
         ResumeRoutines(RoutineWakeup.EndOfFrame);
 
         // 5. Deferred destruction, then a pending scene load.
-        AdvanceDelayedDestroys(ts.DeltaTime);
+        AdvanceDelayedDestroys(ts.DeltaSeconds);
         RunDeferredDestruction();
         RunPendingSceneLoad();
         CompactLists();
@@ -145,10 +149,10 @@ public sealed partial class GameEngine
                 case RoutineWakeup.FixedStep: due = phase == RoutineWakeup.FixedStep; break;
                 case RoutineWakeup.ScaledTime:
                     if (phase != RoutineWakeup.NextFrame) { due = false; break; }
-                    r.WaitLeft -= ts.DeltaTime; due = r.WaitLeft <= DueTolerance; break;
+                    r.WaitLeft -= ts.DeltaSeconds; due = Time.IsDue(r.WaitLeft); break;
                 case RoutineWakeup.UnscaledTime:
                     if (phase != RoutineWakeup.NextFrame) { due = false; break; }
-                    r.WaitLeft -= ts.UnscaledDeltaTime; due = r.WaitLeft <= DueTolerance; break;
+                    r.WaitLeft -= ts.UnscaledDeltaSeconds; due = Time.IsDue(r.WaitLeft); break;
                 case RoutineWakeup.Condition:
                     due = phase == RoutineWakeup.NextFrame && SafeCondition(r); break;
                 case RoutineWakeup.Routine:
@@ -168,12 +172,7 @@ public sealed partial class GameEngine
         catch (Exception e) { Report(e); r.Stop(); return false; }
     }
 
-    // Frame deltas summed in single precision fall a hair short of the wait they add up to (sixty
-    // 1/60 s frames leave a few ulps of 1 s), which would end a wait a whole frame late.
-    // A millisecond is far below any frame.
-    internal const float DueTolerance = 1e-3f;
-
-    private void RunScheduledCalls(float dt)
+    private void RunScheduledCalls(double dt)
     {
         int n = scheduledCalls.Count;
         for (int i = 0; i < n; i++)
@@ -184,8 +183,8 @@ public sealed partial class GameEngine
             // A call made earlier in this frame counts from the next one, as a routine's wait does.
             if (call.RegisteredFrame == TimeState.FrameCount) continue;
             call.TimeLeft -= dt;
-            if (call.TimeLeft > DueTolerance) continue;
-            if (call.Interval >= 0f) call.TimeLeft += Math.Max(call.Interval, 1e-4f);
+            if (!Time.IsDue(call.TimeLeft)) continue;
+            if (call.Interval >= 0.0) call.TimeLeft += Math.Max(call.Interval, 1e-4);
             else { call.Cancelled = true; call.Owner.ScheduledCalls.Remove(call); }
             try { call.Operation(); }
             catch (Exception e) { Report(e); }

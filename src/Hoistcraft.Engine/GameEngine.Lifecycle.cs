@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
 
 namespace Hoistcraft.Engine;
 
@@ -111,23 +112,23 @@ public sealed partial class GameEngine
     // ---- Destruction ----
 
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject target, float timeLeft)> delayedDestroys = new();
+    private readonly List<(EngineObject target, double timeLeft)> delayedDestroys = new();
 
     internal void QueueDestroy(EngineObject target, float delay)
     {
-        if (delay > 0f) { delayedDestroys.Add((target, delay)); return; }
+        if (delay > 0f) { delayedDestroys.Add((target, Time.ExactSeconds(delay))); return; }
         if (target.IsDestroying) return;
         target.IsDestroying = true;
         destroyQueue.Add(target);
     }
 
-    private void AdvanceDelayedDestroys(float dt)
+    private void AdvanceDelayedDestroys(double dt)
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, left) = delayedDestroys[i];
             left -= dt;
-            if (left <= 0f) { delayedDestroys.RemoveAt(i); QueueDestroy(target, 0f); }
+            if (Time.IsDue(left)) { delayedDestroys.RemoveAt(i); QueueDestroy(target, 0f); }
             else delayedDestroys[i] = (target, left);
         }
     }

@@ -613,7 +613,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     public void Frame()
     {
         if (disposed || bodies.Count == 0) return;
-        float alpha = Math.Clamp(Engine.TimeState.Accumulator / Time.FixedDeltaTime, 0f, 1f);
+        float alpha = Engine.TimeState.StepFraction;
         // Decide first: a parent's write moves its children's transforms.
         blendList.Clear();
         foreach (var rec in bodies)

@@ -9,7 +9,7 @@ public sealed class Routine
     private readonly Stack<IEnumerator> stack = new();
     internal readonly Component Owner;
     internal RoutineWakeup Wakeup = RoutineWakeup.NextFrame;
-    internal float WaitLeft;
+    internal double WaitLeft;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
     internal int LastAdvancedFrame = -1;
@@ -43,7 +43,7 @@ public sealed class Routine
                     Wakeup = RoutineWakeup.NextFrame; return;
                 case WaitSeconds ws:
                     Wakeup = ws.Unscaled ? RoutineWakeup.UnscaledTime : RoutineWakeup.ScaledTime;
-                    WaitLeft = ws.Seconds; return;
+                    WaitLeft = Time.ExactSeconds(ws.Seconds); return;
                 case WaitEndOfFrame:
                     Wakeup = RoutineWakeup.EndOfFrame; return;
                 case WaitFixedStep:

@@ -8,8 +8,9 @@ internal sealed class ScheduledCall
     public readonly Component Owner;
     public readonly Action Operation;
     public readonly string Name;
-    public readonly float Interval;
-    public float TimeLeft;
+    /// <summary>Seconds between repeats; negative for a single call.</summary>
+    public readonly double Interval;
+    public double TimeLeft;
     public bool Cancelled;
     /// <summary>Frame count when the call was made; it starts counting down in the frame after.</summary>
     public int RegisteredFrame;
@@ -19,7 +20,7 @@ internal sealed class ScheduledCall
         Owner = owner;
         Operation = operation;
         Name = name;
-        TimeLeft = delay;
-        Interval = interval;
+        TimeLeft = Time.ExactSeconds(delay);
+        Interval = interval < 0f ? -1.0 : Time.ExactSeconds(interval);
     }
 }

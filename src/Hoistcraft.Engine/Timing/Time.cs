@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hoistcraft.Engine.Timing;
 
 /// <summary>The clock of the running engine. All values in seconds.</summary>
@@ -6,14 +8,29 @@ public static class Time
     /// <summary>Length of one fixed (physics) step.</summary>
     public const float FixedDeltaTime = 0.02f;
 
+    /// <summary>The fixed step exactly, for clocks kept in double precision.</summary>
+    public const double FixedStepSeconds = 0.02;
+
     /// <summary>Largest scaled frame delta; longer frames are clamped to this.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
+
+    /// <summary>
+    /// What a double-precision sum of frame deltas may miss the exact total by (sixty 1/60 s frames
+    /// sum to a few 1e-16 under 1 s). A remaining time within it of 0 is 0: a nanosecond, a million
+    /// times under any frame, so a wait that ends after a frame boundary never runs in that frame.
+    /// </summary>
+    public const double RoundingResidue = 1e-9;
 
     private static TimeState S => GameEngine.Current.TimeState;
 
     /// <summary>Scaled delta of this frame; inside a fixed step, the fixed step length.</summary>
-    public static float DeltaTime => S.InFixedStep ? FixedDeltaTime : S.DeltaTime;
-    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float DeltaTime => S.InFixedStep ? FixedDeltaTime : (float)S.DeltaSeconds;
+    public static float UnscaledDeltaTime => (float)S.UnscaledDeltaSeconds;
+
+    /// <summary><see cref="DeltaTime"/> in double precision, for timers that sum it.</summary>
+    public static double DeltaSeconds => S.InFixedStep ? FixedStepSeconds : S.DeltaSeconds;
+    /// <summary><see cref="UnscaledDeltaTime"/> in double precision, for timers that sum it.</summary>
+    public static double UnscaledDeltaSeconds => S.UnscaledDeltaSeconds;
 
     /// <summary>Global time scale; 0 stops fixed steps and scaled waits.</summary>
     public static float TimeScale
@@ -23,23 +40,44 @@ public static class Time
     }
 
     /// <summary>Scaled seconds since start (at the fixed clock inside a fixed step).</summary>
-    public static float GameTime => S.InFixedStep ? S.FixedTime : S.GameTime;
-    public static float UnscaledTime => S.UnscaledTime;
-    public static float FixedTime => S.FixedTime;
+    public static float GameTime => (float)(S.InFixedStep ? S.FixedTime : S.GameTime);
+    public static float UnscaledTime => (float)S.UnscaledTime;
+    public static float FixedTime => (float)S.FixedTime;
     public static int FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;
+
+    /// <summary>
+    /// The seconds a single-precision value was written as (0.2f is 0.2, not 0.2000000030): delays
+    /// and frame deltas are typed as decimals, and the float's own error would end a wait a frame late.
+    /// </summary>
+    public static double ExactSeconds(float seconds)
+    {
+        if (!float.IsFinite(seconds)) return seconds;
+        // The shortest decimal that reads back as this float; formatted on the stack, so nothing is allocated.
+        Span<char> text = stackalloc char[24];
+        return seconds.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture)
+            ? double.Parse(text[..n], NumberStyles.Float, CultureInfo.InvariantCulture)
+            : seconds;
+    }
+
+    /// <summary>True when <paramref name="remaining"/> seconds are used up (at most 0, up to the rounding residue).</summary>
+    public static bool IsDue(double remaining) => remaining <= RoundingResidue;
 }
 
-/// <summary>Per-engine clock state; <see cref="Time"/> reads the current engine's.</summary>
+/// <summary>Per-engine clock state in double precision; <see cref="Time"/> reads the current engine's.</summary>
 public sealed class TimeState
 {
-    public float DeltaTime;
-    public float UnscaledDeltaTime;
+    public double DeltaSeconds;
+    public double UnscaledDeltaSeconds;
     public float TimeScale = 1f;
-    public float GameTime;
-    public float UnscaledTime;
-    public float FixedTime;
-    public float Accumulator;
+    public double GameTime;
+    public double UnscaledTime;
+    public double FixedTime;
+    /// <summary>Scaled time not yet taken by fixed steps, 0 ≤ value &lt; one step.</summary>
+    public double Accumulator;
     public int FrameCount;
     public bool InFixedStep;
+
+    /// <summary>How far the frame stands between the last fixed step and the next, 0..1.</summary>
+    public float StepFraction => (float)Math.Clamp(Accumulator / Time.FixedStepSeconds, 0.0, 1.0);
 }

@@ -24,8 +24,11 @@ public sealed partial class UIService : Component
 
     public Stack<IPopUp> allPopupsActive = new();
 
-    /// <summary>Most unscaled seconds one frame adds to a fade.</summary>
+    /// <summary>Unscaled seconds a stalled frame adds to a fade.</summary>
     public const float MaxFadeStep = 1f / 30f;
+
+    /// <summary>A frame longer than this is a stall (start-up, a hitch), not the frame rate.</summary>
+    public const float StallSeconds = 0.25f;
 
     private Routine? fadeRoutine;
     private LevelManager? subscribedLevels;
@@ -98,15 +101,16 @@ public sealed partial class UIService : Component
     private IEnumerator Fade(bool fadeOut, float from)
     {
         ShowMask();
-        float t = from;
-        SetMaskAlpha(fadeOut ? t : 1f);
+        SetMaskAlpha(fadeOut ? from : 1f);
+        double duration = Time.ExactSeconds(fadeTime), elapsed = from * duration;
         while (true)
         {
             yield return Wait.EndOfFrame;
-            // One long frame (start-up, a hitch) advances the fade by at most MaxFadeStep, so it is still seen.
-            t += fadeTime > 0f ? MathF.Min(Time.UnscaledDeltaTime, MaxFadeStep) / fadeTime : 1f;
-            // Summed frame fractions fall a hair short of 1 in floating point; count that as done.
-            if (t >= 1f - 1e-4f) break;
+            // A fade lasts its time at any frame rate; only a stalled frame is held back, so the fade is still seen.
+            double dt = Time.UnscaledDeltaSeconds;
+            elapsed += dt > StallSeconds ? MaxFadeStep : dt;
+            if (duration <= 0.0 || Time.IsDue(duration - elapsed)) break;
+            float t = (float)(elapsed / duration);
             SetMaskAlpha(fadeOut ? t : 1f - t);
         }
         if (fadeOut)

@@ -41,12 +41,12 @@ public sealed class UpdateService : Component
 
     private int actionsToExecuteCount;
     private readonly List<Action> actionsToExecute = new();
-    private readonly List<float> timeToExecuteAction = new();
+    private readonly List<double> timeToExecuteAction = new();
 
     private int actionsToRepeatCount;
     private readonly List<Action> actionsToRepeat = new();
-    private readonly List<float> timeToRepeatAction = new();
-    private readonly List<float> timerToRepeatAction = new();
+    private readonly List<double> timeToRepeatAction = new();
+    private readonly List<double> timerToRepeatAction = new();
 
     // Where the running timed-action pass stands; removals below it shift the unvisited entries.
     // -1 when no pass runs. executeCursor/repeatCursor: entries below are not yet visited.
@@ -55,10 +55,8 @@ public sealed class UpdateService : Component
     private int repeatCursor = -1;
     private int repeatCurrent = -1;
 
-    // Frame deltas summed in single precision fall a hair short of the interval they add up to
-    // (sixty 1/60 s frames leave a few ulps of 1 s; a minute of them ~0.7 ms), which would run the
-    // action a whole frame late. A millisecond is far below any frame.
-    private const float DueTolerance = 1e-3f;
+    // Timers count down in double precision from the seconds as written, so an action falls due
+    // in the first frame at which its time is used up: never a frame late, and never one early.
 
     public int ActionsToExecuteCount => actionsToExecuteCount;
     public int ActionsToRepeatCount => actionsToRepeatCount;
@@ -89,7 +87,7 @@ public sealed class UpdateService : Component
 
     protected override void OnLateUpdate()
     {
-        if (IsTheService) RunTimedActions(Time.DeltaTime);
+        if (IsTheService) RunTimedActions(Time.DeltaSeconds);
     }
 
     // ---- Registration ----
@@ -148,7 +146,7 @@ public sealed class UpdateService : Component
     public void AddActionToExecuteInSeconds(Action action, float seconds)
     {
         actionsToExecute.Add(action);
-        timeToExecuteAction.Add(seconds);
+        timeToExecuteAction.Add(Time.ExactSeconds(seconds));
         actionsToExecuteCount++;
     }
 
@@ -176,8 +174,8 @@ public sealed class UpdateService : Component
     public void AddActionToRepeat(Action action, float seconds)
     {
         actionsToRepeat.Add(action);
-        timeToRepeatAction.Add(seconds);
-        timerToRepeatAction.Add(seconds);
+        timeToRepeatAction.Add(Time.ExactSeconds(seconds));
+        timerToRepeatAction.Add(Time.ExactSeconds(seconds));
         actionsToRepeatCount++;
     }
 
@@ -225,7 +223,7 @@ public sealed class UpdateService : Component
     /// An action may remove any entries, itself included: removed entries are skipped and the
     /// cursor follows the entries that shift down.
     /// </summary>
-    internal void RunTimedActions(float dt)
+    internal void RunTimedActions(double dt)
     {
         try
         {
@@ -233,7 +231,7 @@ public sealed class UpdateService : Component
             {
                 int i = executeCursor;
                 timeToExecuteAction[i] -= dt;
-                if (timeToExecuteAction[i] > DueTolerance) continue;
+                if (!Time.IsDue(timeToExecuteAction[i])) continue;
                 var action = actionsToExecute[i];
                 RemoveExecuteAt(i);
                 action();
@@ -244,7 +242,7 @@ public sealed class UpdateService : Component
             {
                 int i = repeatCursor;
                 timerToRepeatAction[i] -= dt;
-                if (timerToRepeatAction[i] > DueTolerance) continue;
+                if (!Time.IsDue(timerToRepeatAction[i])) continue;
                 repeatCurrent = i;
                 actionsToRepeat[i]();
                 // The action may have removed itself or entries below it.
@@ -314,8 +312,8 @@ public sealed class UpdateService : Component
     internal IReadOnlyList<Action> LevelBoundUnpauses => allUnPauseEv;
     internal IReadOnlyList<Action> PersistentUnpauses => allNotDestroyOnLoadUnPauseEv;
     internal IReadOnlyList<Action> PendingActions => actionsToExecute;
-    internal IReadOnlyList<float> PendingTimes => timeToExecuteAction;
+    internal IReadOnlyList<double> PendingTimes => timeToExecuteAction;
     internal IReadOnlyList<Action> RepeatingActions => actionsToRepeat;
-    internal IReadOnlyList<float> RepeatIntervals => timeToRepeatAction;
-    internal IReadOnlyList<float> RepeatTimers => timerToRepeatAction;
+    internal IReadOnlyList<double> RepeatIntervals => timeToRepeatAction;
+    internal IReadOnlyList<double> RepeatTimers => timerToRepeatAction;
 }

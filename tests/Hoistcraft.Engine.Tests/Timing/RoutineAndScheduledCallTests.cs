@@ -104,6 +104,30 @@ public sealed class RoutineAndScheduledCallTests : IDisposable
         Assert.Equal(new[] { frames, frames }, s.Frames);
     }
 
+    // At any frame rate a wait ends in the first frame whose deltas reach it: one that ends exactly on a
+    // frame boundary in that frame, one that ends a tenth of a millisecond after it in the next, never earlier.
+    [Theory]
+    [InlineData(60, 0.5f, 30)]
+    [InlineData(60, 0.5001f, 31)]
+    [InlineData(60, 0.4999f, 30)]
+    [InlineData(60, 2.0001f, 121)]
+    [InlineData(50, 1f, 50)]
+    [InlineData(50, 0.2002f, 11)]
+    [InlineData(30, 0.1f, 3)]
+    [InlineData(30, 1.0001f, 31)]
+    [InlineData(20, 0.25f, 5)]
+    [InlineData(20, 0.2501f, 6)]
+    [InlineData(144, 1f, 144)]
+    [InlineData(144, 1.0001f, 145)]
+    public void WaitsEndInTheFirstFrameThatReachesThem(int fps, float seconds, int frames)
+    {
+        host.FrameDelta = 1f / fps;
+        var s = new SceneObject("scheduler").AddComponent<FrameScheduler>();
+        s.Seconds = seconds;
+        host.Step(frames + 5);
+        Assert.Equal(new[] { frames, frames }, s.Frames);
+    }
+
     [Fact]
     public void CancelByNameTakesEveryPendingCallOfThatOperation()
     {

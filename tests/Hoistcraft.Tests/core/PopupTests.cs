@@ -180,6 +180,23 @@ public sealed class PopupTests : IDisposable
         Assert.False(ui.IsFading);
     }
 
+    [Theory]
+    [InlineData(20, 10)]
+    [InlineData(40, 20)]
+    [InlineData(144, 72)]
+    public void AFadeTakesItsFadeTimeAtAnyFrameRate(int fps, int frames)
+    {
+        host.FrameDelta = 1f / fps;
+        int completedAfter = -1, start = Time.FrameCount;
+        ui.OnFadeComplete += () => completedAfter = Time.FrameCount - start;
+        ui.StartFadeOut();
+        host.Step(frames / 2);
+        Assert.Equal(0.5f, ui.FadeAlpha, 3);
+        host.Step(frames - frames / 2);
+        Assert.Equal(frames, completedAfter);
+        Assert.Equal(1f, ui.FadeAlpha);
+    }
+
     [Fact]
     public void OneLongFrameDoesNotSwallowAFade()
     {

@@ -185,6 +185,8 @@ public sealed class UpdateServiceTests : IDisposable
     [InlineData(1f, 60)]
     [InlineData(3f, 180)]
     [InlineData(25f, 1500)]
+    [InlineData(0.2501f, 16)]   // a tenth of a millisecond past a frame: the next frame, never this one
+    [InlineData(0.9999f, 60)]
     public void IntervalsRunOnTheFrameTheirSixtiethsAddUpTo(float seconds, int frames)
     {
         host.FrameDelta = 1f / 60f;
@@ -218,9 +220,9 @@ public sealed class UpdateServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, new[] { 0.5f, 0.75f })] // the earlier (0.25) entry goes
-    [InlineData(true, new[] { 0.5f })]
-    public void RemoveActionToExecuteTakesEarliestOrAll(bool all, float[] left)
+    [InlineData(false, new[] { 0.5, 0.75 })] // the earlier (0.25) entry goes
+    [InlineData(true, new[] { 0.5 })]
+    public void RemoveActionToExecuteTakesEarliestOrAll(bool all, double[] left)
     {
         var a = T("a"); var other = T("other");
         service.AddActionToExecuteInSeconds(a.Tick, 0.25f);
@@ -234,7 +236,7 @@ public sealed class UpdateServiceTests : IDisposable
         service.AddActionToRepeat(other.Tick, 2f);
         service.AddActionToRepeat(a.Tick, 3f);
         service.RemoveActionToRepeat(new Action(a.Tick), all);
-        Assert.Equal(all ? new[] { 2f } : new[] { 2f, 3f }, service.RepeatIntervals);
+        Assert.Equal(all ? new[] { 2.0 } : new[] { 2.0, 3.0 }, service.RepeatIntervals);
         AssertInvariants();
     }
 
@@ -326,7 +328,7 @@ public sealed class UpdateServiceTests : IDisposable
         // The survivors keep their own intervals and run again next frame, each once.
         var survivors = Enumerable.Range(0, 4).Where(i => !removes.Contains(i)).Select(i => "a" + i).Reverse().ToArray();
         Assert.Equal(survivors.Reverse(), service.RepeatingActions.Select(Name));
-        Assert.All(service.RepeatTimers, t => Assert.Equal(0.125f, t));
+        Assert.All(service.RepeatTimers, t => Assert.Equal(0.125, t));
         targets[actor].OnTick = null;
         log.Clear();
         host.Step();
@@ -355,7 +357,7 @@ public sealed class UpdateServiceTests : IDisposable
         service.AddActionToRepeat(rep.Tick, 0.125f);
         host.Step();
         Assert.Equal(new[] { "rep" }, log);
-        Assert.Equal(new[] { 0.25f }, service.RepeatTimers);
+        Assert.Equal(new[] { 0.25 }, service.RepeatTimers);
         AssertInvariants();
     }
 }

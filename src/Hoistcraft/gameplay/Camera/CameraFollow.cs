@@ -27,9 +27,10 @@ public class CameraFollow : Component
 
     private bool following;
     private GameplayManager? subscribedManager;
-    // The follow runs per physics step; frames show the camera between its last two step positions, as the
-    // drawn bodies are, so a 60 fps frame never sees the camera stand still while the drone moves on.
-    [NonCloned] private Vector3 stepFrom, stepTo, shown;
+    // The follow runs per physics step, before the step moves the drone. A frame shows the camera on the way
+    // from that result to the one the rule gives for where the last step left the drone, blended as the drawn
+    // bodies are: no frame stands still while the drone moves on, and none lags a step behind the rule.
+    [NonCloned] private Vector3 stepTo, shown;
     [NonCloned] private bool hasStep;
 
     protected override void OnStart()
@@ -101,12 +102,12 @@ public class CameraFollow : Component
         if (!transform.IsAlive() || !target.IsAlive()) return;
         // Where the last step left the camera, unless something else (an intro, the debug pad) has moved it since.
         var current = hasStep && Vector3.DistanceSquared(Transform.Position, shown) < 1e-10f ? stepTo : Transform.Position;
-        var desired = TargetPosition(target!) + offset + CameraTuning.MainCameraOffsetPosition;
-        stepFrom = current;
-        stepTo = Approach(current, desired, followSpeed, Engine.Timing.Time.FixedDeltaTime);
+        stepTo = Approach(current, Desired(target!), followSpeed, Engine.Timing.Time.FixedDeltaTime);
         hasStep = true;
         Transform.Position = shown = stepTo;
     }
+
+    private Vector3 Desired(SceneObject t) => TargetPosition(t) + offset + CameraTuning.MainCameraOffsetPosition;
 
     // The simulated pose: between steps a body's transform shows a blended pose, and which one a step sees
     // depends on the frame; reading the body keeps every step on the same clock.
@@ -119,8 +120,9 @@ public class CameraFollow : Component
     protected override void OnLateUpdate()
     {
         if (!following || !hasStep || Vector3.DistanceSquared(Transform.Position, shown) >= 1e-10f) return;
-        float alpha = Math.Clamp(GameEngine.Current.TimeState.Accumulator / Engine.Timing.Time.FixedDeltaTime, 0f, 1f);
-        Transform.Position = shown = Vector3.Lerp(stepFrom, stepTo, alpha);
+        if (!target.IsAlive()) return;
+        var next = Approach(stepTo, Desired(target!), followSpeed, Engine.Timing.Time.FixedDeltaTime);
+        Transform.Position = shown = Vector3.Lerp(stepTo, next, GameEngine.Current.TimeState.StepFraction);
     }
 
     /// <summary>One damped step: closes clamp(rate × dt, 0, 1) of the remaining distance.</summary>
