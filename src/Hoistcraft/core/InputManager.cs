@@ -1,6 +1,8 @@
 using Hoistcraft.Engine;
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
 
 namespace Hoistcraft;
 
@@ -31,14 +33,49 @@ public sealed partial class InputManager : Component
     public Vector2 startDragPosition;
     public Vector2 startHoldPos;
 
+    /// <summary>
+    /// Taps closer together than this are one burst: a tap this soon after one that was held back is held
+    /// back too, so the rest of a burst aimed at a closing popup does not start the level that follows.
+    /// </summary>
+    public const float BurstGapSeconds = 0.4f;
+
+    // Unscaled time of the last press made while the screen was changing. A press held back is
+    // swallowed whole, its drag and release included, until the next press.
+    [NonCloned] private double lastHeldBackPress = double.NegativeInfinity;
+    [NonCloned] private bool swallowing;
+
     protected override void OnCreate()
     {
         RunLongService.Claim(Instance, this, self => Instance = self);
     }
 
+    protected override void OnStart()
+    {
+        if (IsTheManager) UpdateService.Instance?.AddOnUpdateHandler(NoteHeldBackPresses, true);
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        UpdateService.Instance?.RemoveOnUpdateHandler(NoteHeldBackPresses, true);
+    }
+
+    /// <summary>Presses the fade mask or a closing popup caught never reach here; they start a burst all the same.</summary>
+    private void NoteHeldBackPresses()
+    {
+        if (Input.PointerPressedThisFrame && ScreenIsChanging()) lastHeldBackPress = Time.UnscaledTime;
+    }
+
+    private static bool ScreenIsChanging() =>
+        (UIService.Instance.IsAlive() && UIService.Instance!.IsChangingScreen()) || (LevelManager.HasInstance && LevelManager.Instance.IsLoadPending);
+
+    /// <summary>A press made while the screen changes, or in the burst of taps that began then.</summary>
+    private bool HoldsBack()
+    {
+        double now = Time.UnscaledTime;
+        if (!ScreenIsChanging() && now - lastHeldBackPress >= BurstGapSeconds) return false;
+        lastHeldBackPress = now;
+        return true;
     }
 
     private bool IsTheManager => Instance == this;
@@ -47,6 +84,8 @@ public sealed partial class InputManager : Component
     public void HandlePointerDown(Vector2 position, Vector2 pressPosition)
     {
         if (!IsTheManager || isHolding) return;
+        swallowing = HoldsBack();
+        if (swallowing) return;
         startDragPosition = position;
         startHoldPos = pressPosition;
         isHolding = true;
@@ -57,6 +96,7 @@ public sealed partial class InputManager : Component
     public void HandlePointerUp()
     {
         if (!IsTheManager) return;
+        if (swallowing) return;
         UpdateService.Instance?.RemoveOnUpdateHandler(HoldStep, false);
         isHolding = false;
         OnReleaseEv?.Invoke();
@@ -64,17 +104,17 @@ public sealed partial class InputManager : Component
 
     public void HandleBeginDrag(Vector2 position)
     {
-        if (IsTheManager) startDragPosition = position;
+        if (IsTheManager && !swallowing) startDragPosition = position;
     }
 
     public void HandleDrag(Vector2 delta)
     {
-        if (IsTheManager) OnDragEv?.Invoke(delta);
+        if (IsTheManager && !swallowing) OnDragEv?.Invoke(delta);
     }
 
     public void HandleEndDrag(Vector2 position)
     {
-        if (IsTheManager) OnSwipeEv?.Invoke(ClassifySwipe(startDragPosition, position, minSwipeDistance));
+        if (IsTheManager && !swallowing) OnSwipeEv?.Invoke(ClassifySwipe(startDragPosition, position, minSwipeDistance));
     }
 
     private void HoldStep() => OnHoldEv?.Invoke();

@@ -39,6 +39,18 @@ public sealed partial class UIService : Component
     /// <summary>True while a fade routine runs.</summary>
     public bool IsFading => fadeRoutine is { IsRunning: true };
 
+    /// <summary>
+    /// True while the screen changes under the player: a fade runs or the mask still shows, or a popup
+    /// is on its way out. What the player taps then was meant for what is going away.
+    /// </summary>
+    public bool IsChangingScreen()
+    {
+        if (IsFading || FadeAlpha > 0f) return true;
+        foreach (var popup in GetComponentsInChildren<IPopUp>())
+            if (popup.IsOnTransition && popup.isClosing) return true;
+        return false;
+    }
+
     protected override void OnCreate()
     {
         if (!RunLongService.Claim(Instance, this, self => Instance = self)) return;
