@@ -17,6 +17,12 @@ internal sealed class RaylibInput
 
     private bool held;
     private Vector2 last = new(float.NaN);
+    // Keys pressed since the last frame from the window's press queue: a press released again within
+    // the frame leaves no trace in the key state, and at full screen a frame is long enough for that.
+    private readonly HashSet<RL.KeyboardKey> pressed = new();
+
+    /// <summary>True when <paramref name="key"/> went down since the last frame, however briefly.</summary>
+    public bool WasPressed(RL.KeyboardKey key) => pressed.Contains(key);
 
     /// <summary>Reads this frame's input; <paramref name="scale"/> maps window points to framebuffer pixels.</summary>
     public void Poll(Vector2 scale, bool focused = true)
@@ -29,10 +35,12 @@ internal sealed class RaylibInput
         else if (!down && held) Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
         held = down;
         last = pos;
+        pressed.Clear();
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) pressed.Add((RL.KeyboardKey)k);
         foreach (var (key, rk) in keys)
         {
             // A tap shorter than a frame still counts as a press.
-            if (RL.Raylib.IsKeyPressed(rk)) Input.SetKey(key, true);
+            if (WasPressed(rk) || RL.Raylib.IsKeyPressed(rk)) Input.SetKey(key, true);
             Input.SetKey(key, RL.Raylib.IsKeyDown(rk));
         }
     }

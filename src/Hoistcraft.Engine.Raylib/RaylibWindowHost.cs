@@ -75,10 +75,11 @@ public sealed class RaylibWindowHost
             {
                 if (RL.Raylib.WindowShouldClose() || platform.QuitRequested) break;
                 if (Application.TargetFrameRate != targetFps) { targetFps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(Math.Max(0, targetFps)); }
-                if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
                 TrackFocus();
                 var scale = UpdateScreenSize();
                 input.Poll(scale, !focusSeen || focused);
+                // The new size is read next frame, as a resize by hand is.
+                if (input.WasPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
 
                 double now = clock.Elapsed.TotalSeconds;
                 double elapsed = now - last;
@@ -97,7 +98,7 @@ public sealed class RaylibWindowHost
                 RL.Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 // F12 in a development build writes the screenshot now and keeps running (window checks use it).
-                bool shotNow = options.Development && RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+                bool shotNow = options.Development && input.WasPressed(RL.KeyboardKey.F12);
                 if ((lastFrame || shotNow) && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
                 RL.Raylib.EndDrawing();
                 if (frame == 1 && options.Development)
@@ -150,6 +151,14 @@ public sealed class RaylibWindowHost
         int sw = Math.Max(1, RL.Raylib.GetScreenWidth()), sh = Math.Max(1, RL.Raylib.GetScreenHeight());
         Screen.SetSize(rw, rh);
         return new Vector2(rw / (float)sw, rh / (float)sh);
+    }
+
+    /// <summary>F11: the window fills the display, or goes back to the size and place it had.</summary>
+    private static void ToggleFullScreen()
+    {
+        RL.Raylib.ToggleBorderlessWindowed();
+        bool full = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+        Log.Info(full ? "Full screen: on." : "Full screen: off.");
     }
 
     private void TrackFocus()

@@ -128,4 +128,32 @@ public sealed class WindowTests
         app.Terminate();
         Assert.Equal(0, app.WaitForExit());
     }
+
+    [WindowFact]
+    public void QuickF11PressesToggleFullScreenBothWaysInALevel()
+    {
+        // A level at full screen draws slowly enough that a quick press and release fall within one frame.
+        using var app = new WindowApp();
+        app.Start("--dev", "--level", "2");
+        var id = app.WaitForWindow();
+        Assert.True(app.WaitForLog("First frame shown"));
+        for (int press = 1; press <= 4; press++)
+        {
+            WindowApp.XDoTool("windowfocus", id);
+            WindowApp.XDoTool("key", "F11");
+            string expected = press % 2 == 1 ? "Full screen: on." : "Full screen: off.";
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (Toggles(app).Length < press && DateTime.UtcNow < until) Thread.Sleep(50);
+            var toggles = Toggles(app);
+            Assert.True(toggles.Length == press, $"press {press}: {toggles.Length} toggles logged");
+            Assert.EndsWith(expected, toggles[^1]);
+        }
+        var geometry = WindowApp.XDoTool("getwindowgeometry", id);
+        Assert.Contains("540x960", geometry);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    private static string[] Toggles(WindowApp app) =>
+        app.LogText.Split('\n').Where(l => l.Contains("Full screen:", StringComparison.Ordinal)).Select(l => l.TrimEnd()).ToArray();
 }

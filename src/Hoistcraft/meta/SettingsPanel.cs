@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Meta;
@@ -15,6 +16,7 @@ public sealed class SettingsPanel : Component
     {
         SetHapticStatus();
         SetSoundStatus();
+        Log.Debug("Settings: page open.");
     }
 
     /// <summary>Shows <see cref="on"/> when vibration is on, <see cref="off"/> otherwise.</summary>
@@ -39,6 +41,7 @@ public sealed class SettingsPanel : Component
         HapticFeedbackManager.ToggleHapticFeedbackStatus();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
         SetHapticStatus();
+        Log.Debug(HapticFeedbackManager.IsHapticFeedbackOn() ? "Settings: vibration on." : "Settings: vibration off.");
     }
 
     /// <summary>Shows <see cref="soundOn"/> when sound is on, <see cref="soundOff"/> otherwise.</summary>
@@ -55,5 +58,6 @@ public sealed class SettingsPanel : Component
         _ = enabled;
         SoundManager.ToggleSoundStatus();
         SetSoundStatus();
+        Log.Debug(SoundManager.IsSoundOn() ? "Settings: sound on." : "Settings: sound off.");
     }
 }

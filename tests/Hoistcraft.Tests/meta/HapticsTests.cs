@@ -113,12 +113,12 @@ public sealed class HapticsTests : IDisposable
             host.Tap(at.X, at.Y);
         }
 
-        TapOn("Card/Vibration/Toggle");
+        TapOn("Card/Vibration");
         Assert.Equal(0, StoredSettings.GetInt("IsVibrationOn"));
         Assert.True(settings.off!.ActiveSelf && !settings.on!.ActiveSelf);
         Assert.Equal(0, device.PlayedCount);
 
-        TapOn("Card/Vibration/Toggle");
+        TapOn("Card/Vibration");
         Assert.Equal(1, StoredSettings.GetInt("IsVibrationOn"));
         Assert.True(settings.on.ActiveSelf);
         Assert.Equal(1, device.PlayedCount);

@@ -69,7 +69,7 @@ public sealed class SoundTests : IDisposable
         }
         host.Audio.Clear();
 
-        TapOn("Card/Sound/Toggle");             // off: the click is not heard either
+        TapOn("Card/Sound");             // off: the click is not heard either
         Assert.Equal(0, StoredSettings.GetInt("IsSoundOn"));
         Assert.True(HapticFeedbackManager.IsHapticFeedbackOn());
         Assert.True(settings.soundOff!.ActiveSelf && !settings.soundOn!.ActiveSelf);
@@ -77,12 +77,12 @@ public sealed class SoundTests : IDisposable
         Assert.Empty(host.Audio.Played);
         Assert.Null(host.Audio.Music);
 
-        TapOn("Card/Vibration/Toggle");
+        TapOn("Card/Vibration");
         Assert.Equal(0, StoredSettings.GetInt("IsVibrationOn"));
         Assert.False(SoundManager.IsSoundOn());
         Assert.Empty(host.Audio.Played);
 
-        TapOn("Card/Sound/Toggle");             // on: confirmed by the click, music back
+        TapOn("Card/Sound");             // on: confirmed by the click, music back
         Assert.Equal(1, StoredSettings.GetInt("IsSoundOn"));
         Assert.True(settings.soundOn.ActiveSelf && !settings.soundOff.ActiveSelf);
         Assert.Equal(["Button"], host.Audio.Played.Select(c => c.Name));
