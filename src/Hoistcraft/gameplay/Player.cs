@@ -129,6 +129,13 @@ public partial class Player : Component
         hangingBodies = grapple != null ? grapple.GetComponentsInChildren<RigidBody>(true).ToArray() : [];
     }
 
+    /// <summary>The drone carries the weight hanging on <paramref name="rope"/> from now on (the vacuum hose in place of the claw).</summary>
+    public void HangFrom(Rope rope, params RigidBody[] bodies)
+    {
+        hangingRope = rope;
+        hangingBodies = bodies;
+    }
+
     public void Bind()
     {
         var input = InputManager.Instance;
