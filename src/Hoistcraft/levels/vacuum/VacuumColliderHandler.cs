@@ -92,6 +92,7 @@ public sealed class VacuumColliderHandler : Component
         rb.UseGravity = false;
         rb.IsKinematic = true;
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
+        SoundManager.Play(SoundEffect.Release);
         o.MoveTo(place.Position, DropFlightSeconds).SetDelay(delay).SetLink(o.SceneObject).OnComplete(() =>
         {
             o.SetParent(parent, true);

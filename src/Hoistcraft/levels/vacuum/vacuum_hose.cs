@@ -3,7 +3,7 @@ using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
-using Hoistcraft.Engine.Rope;
+using Hoistcraft.Engine.Ropes;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 using Hoistcraft.Engine.Tweening;
@@ -194,6 +194,7 @@ public sealed class vacuum_hose : Component
     {
         if (pulling++ == 0) suctionCue?.Play();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
+        SoundManager.Play(SoundEffect.Vacuum);
     }
 
     private void EndPullCue()
