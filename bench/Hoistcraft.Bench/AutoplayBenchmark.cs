@@ -9,7 +9,8 @@ namespace Hoistcraft.Bench;
 /// <summary>
 /// The World 1 levels played headless by the autoplayer: wall-clock milliseconds per 1/60 s frame of game
 /// logic and physics over the first 60 s of play (mean, median, 95th percentile, worst), simulation speed in
-/// multiples of real time, and how long loading the level scene takes once the game has booted.
+/// multiples of real time, and how long loading the level scene takes once the game has booted; then the
+/// busiest of them once more with the vacuum hose.
 /// </summary>
 public sealed class AutoplayBenchmark : IBenchmark
 {
@@ -25,15 +26,30 @@ public sealed class AutoplayBenchmark : IBenchmark
         int[] levels = options.Count is int c ? [c] : [1, 2, 3, 4, 5];
         Console.WriteLine($"{Name}: {frames} frames ({frames * Frame:0} s of play) per level at 1/60 s, load time best of {options.Repeats}");
         Console.WriteLine($"  {"level",-10}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"load ms",9}  outcome");
+        int busiest = levels[0];
+        double busiestMean = -1;
         foreach (var level in levels)
         {
             var (times, outcome) = Play(level, frames);
             double load = LoadTime(level, options.Repeats);
-            Array.Sort(times);
-            double mean = times.Average();
-            Console.WriteLine($"  {"Level_1_" + level,-10}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
-                              $"{Frame * 1000.0 / mean,9:F0}{load,9:F1}  {outcome}");
+            double mean = Print("Level_1_" + level, times, load, outcome);
+            if (mean > busiestMean && level > 1) (busiest, busiestMean) = (level, mean);
         }
+        // The hose on the level whose claw run cost the most (the first level offers no hose).
+        if (busiest > 1)
+        {
+            var (hoseTimes, hoseOutcome) = Play(busiest, frames, useHose: true);
+            Print($"Level_1_{busiest} hose", hoseTimes, double.NaN, hoseOutcome);
+        }
+    }
+
+    private static double Print(string label, double[] times, double load, string outcome)
+    {
+        Array.Sort(times);
+        double mean = times.Average();
+        Console.WriteLine($"  {label,-10}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
+                          $"{Frame * 1000.0 / mean,9:F0}{load,9:F1}  {outcome}");
+        return mean;
     }
 
     private static HeadlessHost Boot(int level)
@@ -45,10 +61,11 @@ public sealed class AutoplayBenchmark : IBenchmark
     }
 
     /// <summary>Times every frame from the level's first tap on, for <paramref name="frames"/> frames.</summary>
-    private static (double[] Times, string Outcome) Play(int level, int frames)
+    private static (double[] Times, string Outcome) Play(int level, int frames, bool useHose = false)
     {
         using var host = Boot(level);
         var bot = AutoPlayer.Attach();
+        if (useHose) bot.UseHose();
         if (!host.StepUntil(() => GameplayManager.Instance is { started: true }, 20f)) return ([double.NaN], "never started");
         var times = new double[frames];
         var sw = new Stopwatch();

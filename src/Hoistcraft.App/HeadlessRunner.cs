@@ -52,7 +52,7 @@ public static class HeadlessRunner
 
     private static int Autoplay(GameEngine engine, LaunchOptions options, QuitSignals signals)
     {
-        var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level, options.Variant, stopRequested: () => signals.Received);
+        var bot = Hoistcraft.Debug.AutoPlaySession.Play(engine, options.Level, options.Variant, stopRequested: () => signals.Received, useHose: options.AutoplayVacuum);
         engine.Shutdown();
         var line = $"Autoplay {bot.Outcome}: {bot.Report}";
         if (bot.Outcome == Hoistcraft.Debug.AutoPlayOutcome.Won) Console.WriteLine(line);

@@ -25,6 +25,7 @@ public static class LaunchCommandLine
     private static readonly Option<string?> Variant = Text("--variant", "NAME", "(development) play configuration variant NAME (assets/config/variants)");
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the scripted player play the level (headless: exit 0 when won)");
     private static readonly Option<bool> AutoplayHold = Flag("--autoplay-hold", "(implies --autoplay) stop once a piece is held and keep holding it");
+    private static readonly Option<bool> Vacuum = Flag("--vacuum", "(implies --autoplay) the scripted player takes the vacuum hose through the HUD button and finishes the level with it");
     private static readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "write a PNG of the last frame (with --frames)");
     private static readonly Option<(int Width, int Height)?> Window = new("--window")
     {
@@ -50,7 +51,7 @@ public static class LaunchCommandLine
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("Hoistcraft: steer the drone, lower the claw, grab, carry and drop the pieces.");
-        foreach (var option in new Option[] { Dev, DataDir, Headless, Frames, Level, Scene, Variant, Autoplay, AutoplayHold, Screenshot, Window, Validate, RemoteConfig, Set })
+        foreach (var option in new Option[] { Dev, DataDir, Headless, Frames, Level, Scene, Variant, Autoplay, AutoplayHold, Vacuum, Screenshot, Window, Validate, RemoteConfig, Set })
             root.Options.Add(option);
         return root;
     }
@@ -73,7 +74,8 @@ public static class LaunchCommandLine
             Scene = parsed.GetValue(Scene),
             Variant = parsed.GetValue(Variant),
             AutoplayHold = parsed.GetValue(AutoplayHold),
-            Autoplay = parsed.GetValue(Autoplay) || parsed.GetValue(AutoplayHold),
+            AutoplayVacuum = parsed.GetValue(Vacuum),
+            Autoplay = parsed.GetValue(Autoplay) || parsed.GetValue(AutoplayHold) || parsed.GetValue(Vacuum),
             ScreenshotPath = parsed.GetValue(Screenshot),
             Validate = parsed.GetValue(Validate),
         };

@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public bool Validate;
     public bool Autoplay;
     public bool AutoplayHold;
+    /// <summary>The autoplayer takes the vacuum hose and finishes the level with it.</summary>
+    public bool AutoplayVacuum;
     public int? Frames;
     public int? Level;
     public string? DataDir;

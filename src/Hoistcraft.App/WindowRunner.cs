@@ -46,7 +46,12 @@ public static class WindowRunner
             if (options.Scene != null && options.Development) engine.LoadSceneNow(options.Scene);
             else GameEntry.Boot(engine, options.Level, options.Variant);
             if (options.Autoplay && !options.Development) Log.Warning("--autoplay in the window is a development option; ignored (add --dev).");
-            else if (options.Autoplay) Hoistcraft.Debug.AutoPlayer.Attach().stopWhenHolding = options.AutoplayHold;
+            else if (options.Autoplay)
+            {
+                var bot = Hoistcraft.Debug.AutoPlayer.Attach();
+                bot.stopWhenHolding = options.AutoplayHold;
+                if (options.AutoplayVacuum) bot.UseHose();
+            }
         });
         engine.Shutdown();
         if (engine.Errors.Count > 0)

@@ -15,9 +15,10 @@ public static class AutoPlaySession
     /// Boots the game into <paramref name="level"/> (the stored current level when null), lets the autoplayer
     /// play it and returns its outcome. <paramref name="variant"/> is the development configuration variant
     /// (as <see cref="GameEntry.Boot"/> takes it). Stops after <paramref name="timeLimit"/> game seconds of play,
-    /// when the level never starts, or when <paramref name="stopRequested"/> names a reason (a signal).
+    /// when the level never starts, or when <paramref name="stopRequested"/> names a reason (a signal). With
+    /// <paramref name="useHose"/> it takes the vacuum hose and plays with that.
     /// </summary>
-    public static AutoPlayer Play(GameEngine engine, int? level, string? variant = null, float timeLimit = 120f, Func<string?>? stopRequested = null)
+    public static AutoPlayer Play(GameEngine engine, int? level, string? variant = null, float timeLimit = 120f, Func<string?>? stopRequested = null, bool useHose = false)
     {
         if (level is int n)
         {
@@ -26,6 +27,7 @@ public static class AutoPlaySession
         }
         var bot = AutoPlayer.Attach();
         bot.timeLimit = timeLimit;
+        if (useHose) bot.UseHose();
         if (!GameEntry.Boot(engine, null, variant))
         {
             bot.Abandon("the game did not boot");

@@ -51,7 +51,7 @@ public sealed partial class AutoPlayer : Component
         return o.AddComponent<AutoPlayer>();
     }
 
-    private enum Phase { WaitLevel, StartTap, WaitStart, Choose, Approach, Grab, ConfirmGrab, Carry, Release, ConfirmRelease, Done }
+    private enum Phase { WaitLevel, StartTap, WaitStart, Choose, Approach, Grab, ConfirmGrab, Carry, Release, ConfirmRelease, TakeHose, HoseCollect, HoseDrop, HoseClear, Done }
 
     private Phase phase = Phase.WaitLevel;
     private float phaseTime;
@@ -107,7 +107,7 @@ public sealed partial class AutoPlayer : Component
             // The clock starts the first frame the level is seen started, wherever the phase is; a game
             // clock already past the limit (many levels in one engine) must not time it out at once.
             if (float.IsNaN(startTime)) startTime = Time.GameTime;
-            if (gm.isWinCalled) { Finish(AutoPlayOutcome.Won, $"won in {Time.GameTime - startTime:0.0} s with {Grabs} grab(s), {MissedGrabs} missed"); return; }
+            if (gm.isWinCalled) { Finish(AutoPlayOutcome.Won, $"won in {Time.GameTime - startTime:0.0} s with {Grabs} grab(s), {MissedGrabs} missed{(useHose ? $", {HoseTrips} hose trip(s)" : "")}"); return; }
             if (gm.isFailedCalled) { Finish(AutoPlayOutcome.Lost, $"the level was lost while {Describe()}"); return; }
             if (Time.GameTime - startTime > timeLimit) { Finish(AutoPlayOutcome.TimedOut, $"not won after {timeLimit:0} s of play; {Progress()}; was {Describe()}"); return; }
         }
@@ -124,6 +124,11 @@ public sealed partial class AutoPlayer : Component
             return;
         }
 
+        if (useHose && (phase == Phase.Choose || IsHosePhase))
+        {
+            PlayWithHose();
+            return;
+        }
         switch (phase)
         {
             case Phase.WaitLevel: WaitLevel(); break;

@@ -18,7 +18,7 @@ public sealed class CommandLineTests
     public void HelpListsEveryFlagWithItsTextAndLaunchesNothing()
     {
         string[] flags = ["--dev", "--data-dir", "--headless", "--frames", "--level", "--scene", "--variant", "--autoplay",
-            "--autoplay-hold", "--screenshot", "--window", "--validate", "--remote-config", "--set"];
+            "--autoplay-hold", "--vacuum", "--screenshot", "--window", "--validate", "--remote-config", "--set"];
         foreach (var help in new[] { "--help", "-h" })
         {
             var run = Run(help);
@@ -104,6 +104,8 @@ public sealed class CommandLineTests
 
         var hold = LaunchOptions.Parse(["--autoplay-hold"]);
         Assert.True(hold.Autoplay && hold.AutoplayHold);
+        var hose = LaunchOptions.Parse(["--vacuum"]);
+        Assert.True(hose.Autoplay && hose.AutoplayVacuum && !hose.AutoplayHold);
         var edges = LaunchOptions.Parse(["--window", "200x8192", "--frames", "1"]);
         Assert.Equal((200, 8192, 1), (edges.WindowWidth, edges.WindowHeight, edges.Frames));
 

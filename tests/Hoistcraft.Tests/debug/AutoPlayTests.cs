@@ -12,7 +12,7 @@ public sealed class AutoPlayTests
     private sealed record Played(AutoPlayer Bot, bool WinPopupOpen, int StoredLevel, bool WinCalled, string Log, Vector3[] Pieces);
 
     /// <summary>Boots into <paramref name="level"/> with only the named variant, plays it and records how it ended.</summary>
-    private static Played Play(int level, string variant)
+    private static Played Play(int level, string variant, bool hose = false)
     {
         using var host = new HeadlessHost();
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
@@ -21,6 +21,7 @@ public sealed class AutoPlayTests
         Assert.NotNull(config);
         host.FindComponent<ManagerInitializer>()!.gameConfigs = [config!];
         var bot = AutoPlayer.Attach();
+        if (hose) bot.UseHose();
         bool popup = false, won = false;
         Vector3[] pieces = [];
         bot.Finished += _ =>
@@ -53,6 +54,24 @@ public sealed class AutoPlayTests
         Assert.True(played.Bot.Grabs >= 2);
     }
 
+    // Every level from the second on, finished with the hose taken through the HUD's button.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachLevelFromTheSecondIsWonWithTheHose(int level)
+    {
+        var played = Play(level, "Test_A_false", hose: true);
+        Assert.True(played.Bot.Outcome == AutoPlayOutcome.Won, $"level {level} with the hose: {played.Bot.Outcome} — {played.Bot.Report}\n{played.Log}");
+        Assert.True(played.WinCalled);
+        Assert.True(played.WinPopupOpen, "the win popup did not open");
+        Assert.Equal(level + 1, played.StoredLevel);
+        Assert.Equal(0, played.Bot.Grabs);
+        Assert.True(played.Bot.HoseTrips >= 1);
+        Assert.Contains("pressed the vacuum button", played.Log);
+    }
+
     [Fact]
     public void TheSameScriptedLevelPlaysOutTheSameWayTwice()
     {
@@ -80,6 +99,27 @@ public sealed class AutoPlayTests
             StoredSettings.Open(null);
             Directory.Delete(data, true);
         }
+    }
+
+    [Fact]
+    public void TheCommandLinePlaysWithTheHoseAndTheFirstLevelOffersNone()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hoistcraft-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Hoistcraft.App.Launcher.Run(Hoistcraft.App.LaunchOptions.Parse(["--headless", "--autoplay", "--vacuum", "--level", "3", "--data-dir", data])));
+            StoredSettings.Open(data);
+            Assert.Equal(4, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1));
+        }
+        finally
+        {
+            StoredSettings.Open(null);
+            Directory.Delete(data, true);
+        }
+        using var host = new HeadlessHost();
+        var bot = AutoPlaySession.Play(host.Engine, 1, timeLimit: 60f, useHose: true);
+        Assert.Equal(AutoPlayOutcome.Stuck, bot.Outcome);
+        Assert.Contains("vacuum button did not show", bot.Report);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Hoistcraft.Levels;
 /// within <see cref="finalDistanceToMeasure"/>, hands the object to the hose and disarms itself. A drop re-arms it
 /// after <see cref="againStartDistanceTime"/>.
 /// </summary>
-public sealed class VacuumDistanceCalculator : Component
+public sealed class VacuumDistanceCalculator : Component, ISuckDistance
 {
     /// <summary>Stored suction power in percent of <see cref="distanceToMeasure"/>.</summary>
     public const string SuckPowerKey = "vacuum_suck_power";

@@ -41,6 +41,8 @@ public sealed class vacuum_hose : Component
     public ParticleEffect? suctionCue;
 
     [NonCloned] private int pulling;
+    [NonCloned] private readonly List<Transform> pulled = new();
+    [NonCloned] private readonly Random streamRandom = new(7);
 
     /// <summary>Objects on their way into the hose right now.</summary>
     public int PullsInProgress => pulling;
@@ -92,6 +94,20 @@ public sealed class vacuum_hose : Component
     protected override void OnUpdate()
     {
         if (isActiveAngle) Aim();
+        DrawStreams();
+    }
+
+    /// <summary>Puffs along the line from each object being pulled in to the nozzle, so the pull reads at a glance.</summary>
+    private void DrawStreams()
+    {
+        if (suctionCue == null || pulled.Count == 0) return;
+        var mouth = suctionCue.Transform.Position;
+        foreach (var t in pulled)
+        {
+            if (t.SceneObject.IsDestroyed) continue;
+            for (int i = 0; i < 4; i++)
+                suctionCue.Emit(1, Vector3.Lerp(t.Position, mouth, (float)streamRandom.NextDouble()));
+        }
     }
 
     /// <summary>Turns the hose so it points along the line from the drone to it, in the play plane.</summary>
@@ -170,16 +186,16 @@ public sealed class vacuum_hose : Component
         var slot = cubeTargetPosition[cubeId];
         VacuumRigidBodies.Ensure(slot);
         AssignRigidBodyComponent(slot, rb);
-        StartPullCue();
         var t = objToMove.Transform;
+        StartPullCue(t);
         // A short hold where it is, then into the hose.
         t.MoveTo(t.Position, 0.5f).SetLink(objToMove).OnComplete(() =>
         {
-            if (!objToMove.IsAlive() || !this.IsAlive()) { EndPullCue(); return; }
+            if (!objToMove.IsAlive() || !this.IsAlive()) { EndPullCue(t); return; }
             t.SetParent(Transform, true);
             t.LocalMoveTo(slot.LocalPosition, 0.5f).SetEase(Ease.InOutCubic).SetLink(objToMove).OnComplete(() =>
             {
-                EndPullCue();
+                EndPullCue(t);
                 if (!objToMove.IsAlive() || GameplayConfig.CurrentSceneName == KeepBodiesScene) return;
                 var joint = objToMove.GetComponent<ConfigurableJoint>();
                 if (joint != null) Destroy(joint);
@@ -190,15 +206,17 @@ public sealed class vacuum_hose : Component
         if (shouldApplyRotation) t.RotateTo(new Vector3(0f, 90f, 0f), 0.2f).SetDelay(0.2f).SetLink(objToMove);
     }
 
-    private void StartPullCue()
+    private void StartPullCue(Transform t)
     {
+        pulled.Add(t);
         if (pulling++ == 0) suctionCue?.Play();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
         SoundManager.Play(SoundEffect.Vacuum);
     }
 
-    private void EndPullCue()
+    private void EndPullCue(Transform t)
     {
+        pulled.Remove(t);
         if (pulling > 0 && --pulling == 0) suctionCue?.Stop();
     }
 }
