@@ -107,9 +107,15 @@ public sealed class HudTests
         Assert.False(hud.shopBtn!.ActiveSelf);
         float settingsX = hud.settingsBtn!.LocalPosition.X, coinX = hud.coinContainer!.LocalPosition.X;
 
-        hud.RepositionCounterUI();
-        host.Step();
         var mark = hud.levelLabelReposition!.LocalPosition;
+        float settingsFrom = hud.settingsBtn.LocalPosition.Y;
+        hud.RepositionCounterUI();
+        host.Step(3);
+        // On its way: the win's layout change is seen, not jumped to.
+        Assert.NotEqual(settingsFrom, hud.settingsBtn.LocalPosition.Y);
+        Assert.NotEqual(mark.Y + 102f, hud.settingsBtn.LocalPosition.Y);
+        Assert.False(hud.resetButton.SceneObject.ActiveSelf);
+        host.StepSeconds(UIManager.EndLayoutSeconds);
         Assert.Equal(mark, hud.levelLabelContainer!.Transform.LocalPosition);
         Assert.Equal(new Vector2(settingsX, mark.Y + 102f), new Vector2(hud.settingsBtn.LocalPosition.X, hud.settingsBtn.LocalPosition.Y));
         Assert.Equal(new Vector2(coinX, mark.Y + 152f), new Vector2(hud.coinContainer.LocalPosition.X, hud.coinContainer.LocalPosition.Y));

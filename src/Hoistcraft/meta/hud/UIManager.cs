@@ -248,21 +248,28 @@ public sealed partial class UIManager : Component
     public void RepositionCounterUI()
     {
         endLayoutApplied = true;
+        // The targets follow one another as the steps say; each element then glides there instead of jumping.
         var mark = levelLabelReposition?.LocalPosition;
         if (counterUI != null && mark is { } m0)
-        {
-            var p = counterUI.Transform.LocalPosition;
-            counterUI.Transform.LocalPosition = p with { Y = m0.Y };
-        }
-        if (levelLabelContainer != null && mark is { } m1) levelLabelContainer.Transform.LocalPosition = m1;
-        float labelY = levelLabelContainer?.Transform.LocalPosition.Y ?? 0f;
-        if (settingsBtn != null)
-            settingsBtn.LocalPosition = settingsBtn.LocalPosition with { Y = labelY + 102f };
+            SlideTo(counterUI.Transform, counterUI.Transform.LocalPosition with { Y = m0.Y });
+        float labelY = levelLabelContainer == null ? 0f : mark?.Y ?? levelLabelContainer.Transform.LocalPosition.Y;
+        if (levelLabelContainer != null && mark is { } m1) SlideTo(levelLabelContainer.Transform, m1);
+        float settingsY = settingsBtn == null ? 0f : labelY + 102f;
+        if (settingsBtn != null) SlideTo(settingsBtn, settingsBtn.LocalPosition with { Y = settingsY });
         if (coinContainer != null && settingsBtn != null)
-            coinContainer.LocalPosition = coinContainer.LocalPosition with { Y = settingsBtn.LocalPosition.Y + 50f };
+            SlideTo(coinContainer, coinContainer.LocalPosition with { Y = settingsY + 50f });
         resetButton?.SceneObject.SetActive(false);
         CancelScheduledCall(nameof(EnableVacuumButtonWithDelay));
         vacuumBtn?.SetActive(false);
+    }
+
+    /// <summary>Seconds the HUD takes to glide into its end layout; on the unscaled clock, as popups may stop time.</summary>
+    public const float EndLayoutSeconds = 0.35f;
+
+    private static void SlideTo(Transform t, Vector3 end)
+    {
+        if (t.LocalPosition == end) return;
+        t.LocalMoveTo(end, EndLayoutSeconds).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     /// <summary>The end layout is in place (a win or a loss was reported).</summary>
