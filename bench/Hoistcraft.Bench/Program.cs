@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime;
 using Hoistcraft.Bench;
 
@@ -20,12 +21,12 @@ int? frames = null, count = null;
 int repeats = 3;
 for (int i = 1; i < args.Length; i++)
 {
-    bool hasValue = i + 1 < args.Length && int.TryParse(args[i + 1], out _);
+    bool hasValue = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
     switch (args[i])
     {
-        case "--frames" when hasValue: frames = int.Parse(args[++i]); break;
-        case "--count" when hasValue: count = int.Parse(args[++i]); break;
-        case "--repeats" when hasValue: repeats = Math.Max(1, int.Parse(args[++i])); break;
+        case "--frames" when hasValue: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--count" when hasValue: count = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--repeats" when hasValue: repeats = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'");
             return 2;

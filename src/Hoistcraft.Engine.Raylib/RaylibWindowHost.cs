@@ -11,6 +11,7 @@ namespace Hoistcraft.Engine.Raylib;
 /// Runs the engine in a desktop window: polls input, steps the engine with the real frame time,
 /// draws the scene, the UI and (in development builds) a frame-time overlay.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Run creates the renderer and disposes it before returning.")]
 public sealed class RaylibWindowHost
 {
     private readonly GameEngine engine;
@@ -145,7 +146,7 @@ public sealed class RaylibWindowHost
     /// <summary>Frame-time figures of the last frame: total (smoothed), engine logic, physics and drawing, ms.</summary>
     public (double frame, double logic, double physics, double draw) LastTimings => (smoothFrameMs, engine.LastLogicMs, engine.LastPhysicsMs, drawMs);
 
-    private Vector2 UpdateScreenSize()
+    private static Vector2 UpdateScreenSize()
     {
         int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
         int sw = Math.Max(1, RL.Raylib.GetScreenWidth()), sh = Math.Max(1, RL.Raylib.GetScreenHeight());

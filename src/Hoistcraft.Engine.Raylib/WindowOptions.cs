@@ -3,15 +3,15 @@ namespace Hoistcraft.Engine.Raylib;
 /// <summary>How the window host opens and when it stops.</summary>
 public sealed class WindowOptions
 {
-    public string Title = "Hoistcraft";
-    public int Width = 540;
-    public int Height = 960;
-    public int MinWidth = 360;
-    public int MinHeight = 640;
+    public string Title { get; set; } = "Hoistcraft";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int MinWidth { get; set; } = 360;
+    public int MinHeight { get; set; } = 640;
     /// <summary>Stop after this many frames (smoke runs and screenshots); null runs until closed.</summary>
-    public int? Frames;
+    public int? Frames { get; set; }
     /// <summary>Write a PNG of the last frame here before stopping.</summary>
-    public string? ScreenshotPath;
+    public string? ScreenshotPath { get; set; }
     /// <summary>Draw the frame-time overlay.</summary>
-    public bool Development;
+    public bool Development { get; set; }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hoistcraft.Window.Tests;
 
 /// <summary>The settings page opened from the HUD by real clicks: a Sound and a Vibration switch.</summary>
@@ -7,7 +9,7 @@ public sealed class SettingsWindowTests
     private static bool IsSlateGrey(int r, int g, int b) => b > 150 && b - r is > 10 and < 50 && Math.Abs(g - r) < 20;
 
     private static void Click(string window, int x, int y) =>
-        WindowApp.XDoTool("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.15", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        WindowApp.XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.15", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     [WindowFact]
     public void BothSwitchesShowOnThenOffWithNoGreenLeft()

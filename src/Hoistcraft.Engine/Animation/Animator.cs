@@ -230,7 +230,7 @@ public sealed class Animator : Component
         foreach (var b in BehavioursOf(next)) SafeCall(() => b.OnStateEnter(this, enterInfo));
     }
 
-    private void SafeCall(Action a)
+    private static void SafeCall(Action a)
     {
         try { a(); } catch (Exception e) { GameEngine.Current.Report(e); }
     }

@@ -21,7 +21,7 @@ public static class AssetPaths
 
     /// <summary>A path as shown in messages: relative to the assets folder.</summary>
     public static string Display(string fullPath) =>
-        Path.GetRelativePath(Application.AssetsPath, fullPath).Replace(Path.DirectorySeparatorChar, '/') is var rel && !rel.StartsWith("..")
+        Path.GetRelativePath(Application.AssetsPath, fullPath).Replace(Path.DirectorySeparatorChar, '/') is var rel && !rel.StartsWith("..", StringComparison.Ordinal)
             ? "assets/" + rel
             : fullPath;
 }

@@ -1,6 +1,7 @@
 namespace Hoistcraft.Engine.Physics;
 
 /// <summary>A set of layers as a 32-bit mask (bit i = layer i); converts to and from int.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2231", Justification = "Masks compare through their int conversion; an == of its own would make mask == 5 ambiguous.")]
 public struct LayerMask : IEquatable<LayerMask>
 {
     public int Value;

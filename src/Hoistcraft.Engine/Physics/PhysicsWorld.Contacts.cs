@@ -35,12 +35,14 @@ public sealed partial class PhysicsWorld
     private int contactStep;
 
     private static readonly ConcurrentDictionary<Type, bool> hookTypes = new();
+    private static readonly string[] collisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+    private static readonly string[] triggerHooks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
     private static bool HasHooks(Type t) => hookTypes.GetOrAdd(t, type =>
     {
-        foreach (var name in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" })
+        foreach (var name in collisionHooks)
             if (type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Component)) return true;
-        foreach (var name in new[] { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" })
+        foreach (var name in triggerHooks)
             if (type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collider)])?.DeclaringType != typeof(Component)) return true;
         return false;
     });

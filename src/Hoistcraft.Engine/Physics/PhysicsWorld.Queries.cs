@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape cs && cs.Collider.Record != null && (queryMask & (1 << (cs.Collider.SceneObject.Layer & 31))) != 0;
 
-    private bool HitsTriggers(QueryTriggerInteraction q) =>
+    private static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && ScenePhysics.QueriesHitTriggers);
 
     private static bool ValidDirection(ref Vector3 direction)

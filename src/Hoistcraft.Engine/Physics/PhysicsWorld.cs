@@ -13,6 +13,7 @@ namespace Hoistcraft.Engine.Physics;
 /// runs one solver step per fixed step, and reports contacts and trigger overlaps after it.
 /// Reach it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>; the static <see cref="Physics"/> facade uses the current engine's.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The solver world is disposed when its engine quits.")]
 public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSystem, IFrameSystem
 {
     private readonly World world;

@@ -103,8 +103,8 @@ public abstract class Tween
     /// <summary>Reads the start value from the target.</summary>
     protected abstract void Capture();
 
-    /// <summary>Sets the value at eased fraction <paramref name="t"/> of loop <paramref name="loop"/>.</summary>
-    protected abstract void Apply(float t, int loop);
+    /// <summary>Sets the value at eased fraction <paramref name="t"/> of loop <paramref name="loopIndex"/>.</summary>
+    protected abstract void Apply(float t, int loopIndex);
 
     private void EnsureStarted()
     {
@@ -186,7 +186,7 @@ public abstract class Tween
         }
     }
 
-    private void Invoke(Action? a)
+    private static void Invoke(Action? a)
     {
         if (a == null) return;
         try { a(); }
@@ -227,9 +227,9 @@ public sealed class Tween<T> : Tween
         end = endFromStart != null ? endFromStart(start, requestedEnd) : requestedEnd;
     }
 
-    protected override void Apply(float t, int loop)
+    protected override void Apply(float t, int loopIndex)
     {
-        float k = LoopType == LoopType.Incremental ? loop + t : t;
+        float k = LoopType == LoopType.Incremental ? loopIndex + t : t;
         setter(lerp(start, end, k));
     }
 }

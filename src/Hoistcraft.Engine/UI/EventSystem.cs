@@ -239,7 +239,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
         if (data.IsDragging && data.PointerDrag != null) Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
     }
 
-    private void Up(PointerEventData data, SceneObject? target)
+    private static void Up(PointerEventData data, SceneObject? target)
     {
         if (!data.IsPressed) return;
         data.IsPressed = false;
@@ -258,7 +258,7 @@ public sealed class EventSystem : IPointerRouter, IFrameSystem, ILateFrameSystem
         data.PointerDrag = null;
     }
 
-    private void ReleaseWithoutClick(PointerEventData data)
+    private static void ReleaseWithoutClick(PointerEventData data)
     {
         if (data.PointerPress != null) Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
         if (data.IsDragging && data.PointerDrag != null) Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));

@@ -13,6 +13,7 @@ public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
 /// raises <see cref="OnEndEdit"/>; escape restores the text from before editing.
 /// <see cref="TextComponent"/> shows the text, <see cref="Placeholder"/> shows while it is empty.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "'text' is the scene files' name for Text.")]
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private string value = "";
@@ -31,6 +32,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public bool IsFocused => focused;
 
     public string Text { get => value; set => SetText(value, true); }
+    /// <summary>Same as <see cref="Text"/>: the name scene files and UI events use.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Scene files and UI events name it 'text'.")]
     public string text { get => Text; set => Text = value; }
 
     public void SetTextWithoutNotify(string v) => SetText(v, false);

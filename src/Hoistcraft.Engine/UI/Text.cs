@@ -23,7 +23,8 @@ public sealed class Text : Graphic
 
     public string Content { get => content; set => content = value ?? ""; }
 
-    /// <summary>Same as <see cref="Content"/>.</summary>
+    /// <summary>Same as <see cref="Content"/>: the name scene files and UI events use.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Scene files and UI events name it 'text'.")]
     public string text { get => content; set => content = value ?? ""; }
 
     /// <summary>Height the text needs at the current width (one line per break when not wrapping).</summary>

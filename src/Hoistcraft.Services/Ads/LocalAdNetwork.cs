@@ -59,7 +59,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
 
     public AdFormatEvents Events(AdFormat format) => events[format];
 
-    public void SetSdkKey(string key) => sdkKey = key;
+    public void SetSdkKey(string sdkKey) => this.sdkKey = sdkKey;
 
     public void Initialize()
     {

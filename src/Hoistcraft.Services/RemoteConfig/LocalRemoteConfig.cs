@@ -59,9 +59,9 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IFrameSystem
         return Later<int>(tcs => tcs.SetResult(status), 0f);
     }
 
-    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> values)
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
     {
-        foreach (var kv in values) defaults[kv.Key] = Text(kv.Value);
+        foreach (var kv in defaults) this.defaults[kv.Key] = Text(kv.Value);
         return Later<bool>(tcs => tcs.SetResult(true), 0f);
     }
 

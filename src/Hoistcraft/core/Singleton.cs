@@ -22,6 +22,6 @@ public abstract class Singleton<T> where T : class
             throw new TypeInitializationException(typeof(T).FullName,
                 new MemberAccessException("Type must contain a single (non-public) constructor if derived from Singleton<T>."));
         return ctors[0].Invoke(null) as T
-            ?? throw new TypeInitializationException(typeof(T).FullName, new NullReferenceException());
+            ?? throw new TypeInitializationException(typeof(T).FullName, new InvalidOperationException($"The constructor of {typeof(T).Name} made no {typeof(T).Name}."));
     }
 }

@@ -47,6 +47,8 @@ public static class SdkReporter
         return null;
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public static string ToJson(string sdkDetails) =>
-        JsonSerializer.Serialize(new Dictionary<string, string> { ["sdkDetails"] = sdkDetails }, new JsonSerializerOptions { WriteIndented = true });
+        JsonSerializer.Serialize(new Dictionary<string, string> { ["sdkDetails"] = sdkDetails }, Indented);
 }

@@ -9,7 +9,7 @@ namespace Hoistcraft.Engine.Tests.Assets;
 public enum ProbeMode { Idle, Busy }
 
 [Flags]
-public enum ProbeFlags { None = 0, A = 1, B = 2 }
+public enum ProbeBits { None = 0, A = 1, B = 2 }
 
 [Serializable]
 public sealed class ProbeSettings
@@ -25,7 +25,7 @@ public sealed class LoaderProbe : Component
 #pragma warning disable CS0649 // written by the scene loader
     private ProbeMode mode;
 #pragma warning restore CS0649
-    public ProbeFlags Flags { get; set; }
+    public ProbeBits Flags { get; set; }
     public Vector3 offset;
     public Color tint;
     public Quaternion turn;
@@ -104,7 +104,7 @@ public sealed class SceneFileTests : IDisposable
         var drone = host.Engine.ActiveScene.RootObjects.Single(o => o.Name == "Drone");
         var p = drone.GetComponent<LoaderProbe>()!;
         Assert.Equal(4.5f, p.seenOnCreate);
-        Assert.Equal((3, ProbeMode.Busy, ProbeFlags.A | ProbeFlags.B), (p.count, p.Mode, p.Flags));
+        Assert.Equal((3, ProbeMode.Busy, ProbeBits.A | ProbeBits.B), (p.count, p.Mode, p.Flags));
         Assert.Equal(new Vector3(1, 0, -1), p.offset);
         Assert.Equal(128 / 255f, p.tint.A, 3);
         Assert.Equal(90f, Euler.Signed(Euler.ToEuler(p.turn).Z), 2);

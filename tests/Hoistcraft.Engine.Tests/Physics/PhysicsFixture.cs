@@ -17,6 +17,7 @@ public abstract class PhysicsFixture : IDisposable
         Host.Dispose();
         Layers.ResetToDefaults();
         ScenePhysics.QueriesHitTriggers = true;
+        GC.SuppressFinalize(this);
     }
 
     protected PhysicsWorld World => Host.Engine.GetSystem<PhysicsWorld>();
@@ -63,12 +64,12 @@ public abstract class PhysicsFixture : IDisposable
     {
         public readonly List<string> Events = new();
         public Collision? LastCollision;
-        protected override void OnCollisionEnter(Collision c) { Events.Add("enter:" + c.SceneObject.Name); LastCollision = c; }
-        protected override void OnCollisionStay(Collision c) { Events.Add("stay:" + c.SceneObject.Name); LastCollision = c; }
-        protected override void OnCollisionExit(Collision c) => Events.Add("exit:" + c.SceneObject.Name);
-        protected override void OnTriggerEnter(Collider o) => Events.Add("tenter:" + o.SceneObject.Name);
-        protected override void OnTriggerStay(Collider o) => Events.Add("tstay:" + o.SceneObject.Name);
-        protected override void OnTriggerExit(Collider o) => Events.Add("texit:" + o.SceneObject.Name);
+        protected override void OnCollisionEnter(Collision collision) { Events.Add("enter:" + collision.SceneObject.Name); LastCollision = collision; }
+        protected override void OnCollisionStay(Collision collision) { Events.Add("stay:" + collision.SceneObject.Name); LastCollision = collision; }
+        protected override void OnCollisionExit(Collision collision) => Events.Add("exit:" + collision.SceneObject.Name);
+        protected override void OnTriggerEnter(Collider other) => Events.Add("tenter:" + other.SceneObject.Name);
+        protected override void OnTriggerStay(Collider other) => Events.Add("tstay:" + other.SceneObject.Name);
+        protected override void OnTriggerExit(Collider other) => Events.Add("texit:" + other.SceneObject.Name);
 
         /// <summary>The events without repeated stays: "enter:a, stay:a, exit:a".</summary>
         public string Summary()

@@ -40,10 +40,10 @@ public sealed class QueryTests : PhysicsFixture
     public void CastsDownwardsHitTheFirstColliderInTheMask(string kind, int mask, QueryTriggerInteraction q, string expected)
     {
         Scene();
-        float x = kind.EndsWith("trigger") ? 3f : 0f;
+        float x = kind.EndsWith("trigger", StringComparison.Ordinal) ? 3f : 0f;
         var origin = new Vector3(x, 5, 0);
         RaycastHit hit;
-        bool found = kind.StartsWith("ray")
+        bool found = kind.StartsWith("ray", StringComparison.Ordinal)
             ? ScenePhysics.Raycast(origin, -Vector3.UnitY, out hit, 20f, mask, q)
             : ScenePhysics.SphereCast(origin, 0.05f, -Vector3.UnitY, out hit, 20f, mask, q);
         Assert.Equal(expected, found ? hit.Collider.SceneObject.Name : "");
@@ -51,7 +51,7 @@ public sealed class QueryTests : PhysicsFixture
         float top = expected == "Ground" ? 0f : 1f;
         Assert.InRange(hit.Point.Y, top - 0.01f, top + 0.01f);
         Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal}");
-        float radius = kind.StartsWith("sphere") ? 0.05f : 0f;
+        float radius = kind.StartsWith("sphere", StringComparison.Ordinal) ? 0.05f : 0f;
         Assert.InRange(hit.Distance, 5 - top - radius - 0.01f, 5 - top - radius + 0.01f);
     }
 

@@ -69,7 +69,7 @@ public sealed class LifecycleTests : IDisposable
         host.Step();
         // Still updated in the frame of the call; destroyed at its end, children first.
         Assert.Equal(new[] { "p:update", "c:update", "p:late", "c:late", "c:disable", "c:destroy", "p:disable", "p:destroy" },
-            calls.Where(c => !c.EndsWith(":fixed")));
+            calls.Where(c => !c.EndsWith(":fixed", StringComparison.Ordinal)));
         Assert.True(child.IsDestroyed);
         Assert.Null(SceneObject.Find("p"));
     }

@@ -51,8 +51,8 @@ public sealed class MidFrameLifecycleTests : IDisposable
         a.Update = () => n ??= Make("n");
 
         Assert.Equal(new[] { "a:update", "n:create", "n:enable", "a:late" }, Frame());
-        Assert.Equal(new[] { "n:start", "n:update", "n:late" }, Frame().Where(c => c.StartsWith("n:")));
-        Assert.Equal(new[] { "n:update", "n:late" }, Frame().Where(c => c.StartsWith("n:")));
+        Assert.Equal(new[] { "n:start", "n:update", "n:late" }, Frame().Where(c => c.StartsWith("n:", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "n:update", "n:late" }, Frame().Where(c => c.StartsWith("n:", StringComparison.Ordinal)));
     }
 
     [Fact]

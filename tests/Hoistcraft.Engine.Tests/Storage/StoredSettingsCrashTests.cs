@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text.Json;
 using Hoistcraft.Engine.Storage;
@@ -42,13 +43,13 @@ public sealed class StoredSettingsCrashTests(ITestOutputHelper output) : IDispos
             {
                 string? line = process.StandardOutput.ReadLine();
                 if (line == null) Assert.Fail("writer ended early: " + process.StandardError.ReadToEnd());
-                lastAcknowledged = int.Parse(line);
+                lastAcknowledged = int.Parse(line, CultureInfo.InvariantCulture);
             }
             Thread.SpinWait(random.Next(0, 400_000));
             process.Kill();
             process.WaitForExit();
             foreach (var line in process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                lastAcknowledged = int.Parse(line);
+                lastAcknowledged = int.Parse(line, CultureInfo.InvariantCulture);
 
             if (lastAcknowledged == 0 && !File.Exists(file)) continue; // killed before its first write
             int stored;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -94,7 +95,7 @@ public sealed class CameraTests : IDisposable
             last = cam.Transform.Position.X;
             lags.Add(drone.Transform.Position.X - cam.Transform.Position.X);
         }
-        Assert.True(steps.Min() > 0.8f * steps.Average(), $"camera moves per frame: {string.Join(", ", steps.Select(d => d.ToString("0.0000")))}");
+        Assert.True(steps.Min() > 0.8f * steps.Average(), $"camera moves per frame: {string.Join(", ", steps.Select(d => d.ToString("0.0000", CultureInfo.InvariantCulture)))}");
         Assert.True(lags.Max() - lags.Min() < 0.005f, $"drone's place on screen wanders by {lags.Max() - lags.Min()}");
         // The rule's own steady lag, speed × step × (1 − k) / k with k = 3 × 0.02: no extra step of lag on top.
         Assert.Equal(3f * 0.02f * 0.94f / 0.06f, lags.Average(), 3);

@@ -13,7 +13,7 @@ public sealed class DronePilot
     private readonly HeadlessHost host;
     private readonly Vector2 home;
     private bool down;
-    public static bool Trace;
+    public static bool Trace { get; set; }
 
     public DronePilot(LevelFixture fixture) : this(fixture.Host) { }
 

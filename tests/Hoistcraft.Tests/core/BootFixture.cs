@@ -16,7 +16,7 @@ public sealed class BootFixture : IDisposable
     {
         Host = new HeadlessHost(width, height, dataFolder);
         foreach (var name in levelScenes ?? DefaultLevels.Take(5))
-            Host.Engine.RegisterScene(name, _ => new SceneObject("Marker " + name));
+            Host.Engine.RegisterScene(name, scene => _ = new SceneObject("Marker " + name));
         Host.Engine.SceneLoaded += s => Loaded.Add(s.Name);
     }
 

@@ -13,7 +13,7 @@ public sealed class BootTests
         game.Host.Step();
 
         var lines = game.Host.LogLines.ToList();
-        int t1 = lines.IndexOf("TEST 1"), t2 = lines.IndexOf("TEST 2"), t3 = lines.FindIndex(l => l.StartsWith("TEST 3 = "));
+        int t1 = lines.IndexOf("TEST 1"), t2 = lines.IndexOf("TEST 2"), t3 = lines.FindIndex(l => l.StartsWith("TEST 3 = ", StringComparison.Ordinal));
         Assert.True(t1 >= 0 && t1 < t2 && t2 < t3, string.Join("\n", lines));
         Assert.Equal("Test_A_false", ABTestAsset.Shared.currentConfig!.variation);
         Assert.Equal("Test_A_false", StoredSettings.GetString("currProvidedTestVersionA"));
@@ -55,7 +55,7 @@ public sealed class BootTests
         game.Boot(variants);
         game.Host.StepSeconds(2f);
         Assert.Equal("Boot", game.ActiveScene);
-        Assert.Contains(game.Host.LogLines, l => l.StartsWith("Boot stopped") && l.Contains(message));
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith("Boot stopped", StringComparison.Ordinal) && l.Contains(message));
         Assert.False(game.UI.FadeAlpha > 0f, "the screen must not be left faded out");
         Assert.Empty(game.Host.Engine.Errors);
     }
@@ -93,7 +93,7 @@ public sealed class BootTests
         }
         Assert.Equal(played, GameManager.Instance.GameConfig.variation);
         Assert.Same(GameManager.Instance.GameConfig, ABTestAsset.Shared.currentConfig);
-        Assert.Contains(game.Host.LogLines, l => l.StartsWith(line));
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith(line, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -110,14 +110,14 @@ public sealed class BootTests
         float side = MathF.Max(canvas.Size.X, canvas.Size.Y);
         Assert.Equal(side, splash.Size.X, 0.01f);
         Assert.Equal(side, splash.Size.Y, 0.01f);
-        Assert.Contains(game.Host.LogLines, l => l.StartsWith("transform.parent.localScale :: ") && l.EndsWith($" :: {width} :: {height}"));
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith("transform.parent.localScale :: ", StringComparison.Ordinal) && l.EndsWith($" :: {width} :: {height}", StringComparison.Ordinal));
     }
 
     [Fact]
     public void BootSceneLoadedBesideAPreviewKeepsThePreview()
     {
         using var game = new BootFixture();
-        game.Host.Engine.RegisterScene("Preview", _ => new Engine.Scenes.SceneObject("Preview page"));
+        game.Host.Engine.RegisterScene("Preview", scene => _ = new Engine.Scenes.SceneObject("Preview page"));
         game.Host.Engine.LoadSceneNow("Preview");
         game.Host.Engine.LoadSceneAdditive("Boot");
         game.Host.StepSeconds(2f);

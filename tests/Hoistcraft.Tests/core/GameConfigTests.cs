@@ -31,7 +31,7 @@ public sealed class GameConfigTests
         Assert.Equal(GrappleStrategyType.E_Control, manager.GetGameConfigVariation(GrappleStrategyType.E_Control).groupE);
         // Each control scheme has a variant, so each can be played.
         Assert.Equal(Enum.GetValues<RealGrappleStrategyType>().Order(), variants.Select(v => v.grappleStrategy).Distinct().Order());
-        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Configuration"));
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Configuration", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -125,8 +125,8 @@ public sealed class PopupTests : IDisposable
         Assert.Null(ui.CurrentActivePopup);
         Assert.False(ui.ArePopupsOpen);
         Assert.Equal(new[] { "Ranking", "LostPopup", "WinPopup" },
-            ProbePopup.Journal.Where(j => j.EndsWith(".Deactivate")).Select(j => j.Split('.')[0]).Distinct());
-        Assert.DoesNotContain(ProbePopup.Journal, j => j.EndsWith(".Activate"));
+            ProbePopup.Journal.Where(j => j.EndsWith(".Deactivate", StringComparison.Ordinal)).Select(j => j.Split('.')[0]).Distinct());
+        Assert.DoesNotContain(ProbePopup.Journal, j => j.EndsWith(".Activate", StringComparison.Ordinal));
         host.StepSeconds(1.1f);
         Assert.All(popups, p => Assert.False(p.IsAlive()));
     }

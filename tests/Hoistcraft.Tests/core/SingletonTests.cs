@@ -84,8 +84,9 @@ public sealed class SingletonTests : IDisposable
 
     public sealed class Good : Singleton<Good>
     {
-        public static int Constructed;
-        private Good() { Interlocked.Increment(ref Constructed); Thread.Sleep(20); }
+        private static int constructed;
+        public static int Constructed => constructed;
+        private Good() { Interlocked.Increment(ref constructed); Thread.Sleep(20); }
     }
 
     public sealed class ProtectedCtor : Singleton<ProtectedCtor> { private ProtectedCtor() { } }

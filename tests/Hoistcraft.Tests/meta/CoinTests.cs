@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -65,8 +66,8 @@ public sealed class CoinTests : IDisposable
         var extra = host.Find("Source")!.AddComponent<Text>();
         coins.UpdateCoinBalance(change, extra);
         Assert.Equal(expected, Stored);
-        Assert.Equal(expected.ToString(), coins.txtCoinsValue!.text);
-        Assert.Equal(expected.ToString(), extra.text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), coins.txtCoinsValue!.text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), extra.text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Meta;
@@ -21,7 +22,7 @@ public sealed class DooberometerTests
     public void TheLabelAndAmountFollowTheZoneOfTheNeedleAtItsBoundaries()
     {
         var (bed, _, panel) = OpenPanel();
-        using var _bed = bed;
+        using var owned = bed;
         bed.Seconds(0.2f);
         Assert.Equal(50, panel.coinValue);
         panel.loop = false;
@@ -47,7 +48,7 @@ public sealed class DooberometerTests
     public void ACueTicksOnlyWhenTheNeedleCrossesIntoAnotherZone()
     {
         var (bed, _, panel) = OpenPanel();
-        using var _bed = bed;
+        using var owned = bed;
         panel.loop = false;
         panel.SetNeedle(10f);
         int cues = bed.LightCues;
@@ -75,7 +76,7 @@ public sealed class DooberometerTests
     public void GetButtonWaitsItsDelayThenPaysTheBaseRewardOnceAndTheNextLevelLoads()
     {
         var (bed, popup, panel) = OpenPanel();
-        using var _bed = bed;
+        using var owned = bed;
         float shown = bed.Now;
         Assert.False(panel.regularClaimButton!.ActiveSelf);
         Assert.True(bed.Until(() => panel.regularClaimButton.ActiveSelf, 2f));
@@ -92,14 +93,14 @@ public sealed class DooberometerTests
         Assert.Equal(start + 50, bed.Balance);
         bed.StepUntilLevelShown();
         Assert.Equal("Level_1_2", bed.ActiveScene);
-        Assert.Equal((start + 50).ToString(), CoinManager.instance!.txtCoinsValue!.text);
+        Assert.Equal((start + 50).ToString(CultureInfo.InvariantCulture), CoinManager.instance!.txtCoinsValue!.text);
     }
 
     [Fact]
     public void ClaimFreezesTheNeedleAndPaysItsZoneAfterTheAdOrNothingIfClosedEarly()
     {
         var (bed, popup, panel) = OpenPanel(("ads.rewarded.length", "2"));
-        using var _bed = bed;
+        using var owned = bed;
         bed.Seconds(1.6f);
         var claim = bed.Host.Find("ClaimButton")!;
 
@@ -132,7 +133,7 @@ public sealed class DooberometerTests
     public void DecliningClosesWithoutCoinsAndTheClosingPanelTakesNoMorePresses()
     {
         var (bed, popup, panel) = OpenPanel();
-        using var _bed = bed;
+        using var owned = bed;
         Assert.True(bed.Until(() => panel.regularClaimButton!.ActiveSelf, 2f));
         bed.Press(popup.Btn!);
         Assert.True(popup.IsClosing);
@@ -148,7 +149,7 @@ public sealed class DooberometerTests
     public void StoredGetButtonDelayIsRead()
     {
         var (bed, _, panel) = OpenPanelWithStored(0.5f);
-        using var _bed = bed;
+        using var owned = bed;
         float shown = bed.Now;
         Assert.True(bed.Until(() => panel.regularClaimButton!.ActiveSelf, 2f));
         Assert.InRange(bed.Now - shown, 0.5f - 0.001f, 0.5f + 3 * Frame);

@@ -37,9 +37,9 @@ public sealed class EndLevelBed : IDisposable
         if (storedLevel is int l) StoredSettings.SetInt(LevelManager.CurrentLevelKey, l);
         beforeBoot?.Invoke();
         foreach (var name in Levels)
-            Host.Engine.RegisterScene(name, _ =>
+            Host.Engine.RegisterScene(name, scene =>
             {
-                new SceneObject("Marker " + name);
+                _ = new SceneObject("Marker " + name);
                 EngineObject.Instantiate(Resources.LoadTemplate("UI/HUD")!).Name = "HUD";
             });
         Assert.True(GameEntry.Boot(Host.Engine));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hoistcraft.Debug;
 using Hoistcraft.Engine.Platform;
@@ -34,12 +35,12 @@ public sealed class LevelEndRoadTests
         bed.Network.Card!.Close();
         Assert.True(bed.Until(() => panel.disableTouch, 0.5f));
         Assert.True(bed.Until(() => bed.Balance == 50 * multiplier, 2f));
-        Assert.Equal((50 * multiplier).ToString(), CoinManager.instance!.txtCoinsValue!.text);
+        Assert.Equal((50 * multiplier).ToString(CultureInfo.InvariantCulture), CoinManager.instance!.txtCoinsValue!.text);
         Assert.True(bed.Until(() => win.IsClosing, 2f));
         bed.StepUntilLevelShown();
         Assert.Equal("Level_1_2", bed.ActiveScene);
         Assert.Equal(2, bed.StoredLevel);
-        Assert.Equal((50 * multiplier).ToString(), CoinManager.instance!.txtCoinsValue!.text);
+        Assert.Equal((50 * multiplier).ToString(CultureInfo.InvariantCulture), CoinManager.instance!.txtCoinsValue!.text);
 
         // Level 2 lost: skipped with a rewarded ad, which plays level 3 next.
         bed.Play(3f);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Services.Ads;
 using Quillmoth;
@@ -102,10 +103,10 @@ public sealed class ADManagerTests
     [InlineData(-1001, "unknown")]
     public void LoadErrorCodesAreReportedAsTheirErrorKind(int code, string kind)
     {
-        using var bed = new AdsTestBed(settings: new[] { ("ads.rewarded.loadFailCode", code.ToString()), ("ads.rewarded.failLoads", "1") });
+        using var bed = new AdsTestBed(settings: new[] { ("ads.rewarded.loadFailCode", code.ToString(CultureInfo.InvariantCulture)), ("ads.rewarded.failLoads", "1") });
         Assert.True(bed.Until(() => bed.Manager.rewardedRetryAttempt == 1));
         bed.Seconds(0.1f);
-        Assert.Equal(new[] { "failed_show rewarded_video " + kind }, bed.AdEvents().Where(e => e.StartsWith("failed_show")));
+        Assert.Equal(new[] { "failed_show rewarded_video " + kind }, bed.AdEvents().Where(e => e.StartsWith("failed_show", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public static class SoundBank
     /// <summary>A light ten-second loop: bass on the beats, plucked chords between, a short tune on top.</summary>
     public static AudioClip Music => music ??= new AudioClip("Music", MakeMusic(), SampleRate);
 
+    // Semitones from A 440: a rising fanfare, a falling sigh.
+    private static readonly int[] WinNotes = [3, 7, 10, 15], LoseNotes = [-2, -5, -9];
+
     private static float[] Make(SoundEffect effect) => effect switch
     {
         // A short mechanical clack rising as the legs close.
@@ -32,8 +35,8 @@ public static class SoundBank
         // A soft falling pair: close, but not yet.
         SoundEffect.NearMiss => new Synth(0.3).Note(0, 0.12, Pitch(7), Pitch(7), 0.5f, Wave.Triangle, 10).Note(0.12, 0.18, Pitch(3), Pitch(2), 0.5f, Wave.Triangle, 10).Normalized(0.5f),
         SoundEffect.Coin => new Synth(0.3).Note(0, 0.06, Pitch(14), Pitch(14), 0.5f, Wave.Square, 4).Note(0.06, 0.24, Pitch(19), Pitch(19), 0.5f, Wave.Square, 10).Normalized(0.45f),
-        SoundEffect.Win => Arpeggio(new[] { 3, 7, 10, 15 }, 0.12, 0.55),
-        SoundEffect.Lose => Arpeggio(new[] { -2, -5, -9 }, 0.22, 0.6),
+        SoundEffect.Win => Arpeggio(WinNotes, 0.12, 0.55),
+        SoundEffect.Lose => Arpeggio(LoseNotes, 0.22, 0.6),
         SoundEffect.Button => new Synth(0.05).Note(0, 0.05, 1100, 900, 0.8f, Wave.Sine, 50).Normalized(0.5f),
         // Rushing air with a rising hum under it.
         SoundEffect.Vacuum => new Synth(0.7).Note(0, 0.7, 0, 0, 0.35f, Wave.Noise, 3).Note(0, 0.7, 180, 620, 0.4f, Wave.Triangle, 2.5).Normalized(0.55f),
