@@ -39,7 +39,7 @@ public sealed partial class GameEngine
         ts.FrameCount++;
         ts.UnscaledDeltaSeconds = Math.Max(0.0, unscaledDelta);
         ts.UnscaledTime += ts.UnscaledDeltaSeconds;
-        ts.DeltaSeconds = Math.Min(ts.UnscaledDeltaSeconds, Time.ExactSeconds(Time.MaximumDeltaTime)) * ts.TimeScale;
+        ts.DeltaSeconds = Math.Min(ts.UnscaledDeltaSeconds, Time.MaximumDeltaSeconds) * ts.TimeScale;
         ts.GameTime += ts.DeltaSeconds;
 
         RunPendingStarts();

@@ -14,6 +14,9 @@ public static class Time
     /// <summary>Largest scaled frame delta; longer frames are clamped to this.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary><see cref="MaximumDeltaTime"/> exactly.</summary>
+    public const double MaximumDeltaSeconds = 1.0 / 3.0;
+
     /// <summary>
     /// What a double-precision sum of frame deltas may miss the exact total by (sixty 1/60 s frames
     /// sum to a few 1e-16 under 1 s). A remaining time within it of 0 is 0: a nanosecond, a million
