@@ -62,7 +62,8 @@ public class ClawAimRing : Component
         ring.Transform.Rotation = Quaternion.Identity;
         var strategy = player?.grappleStrategy;
         var piece = (hit.Collider?.AttachedRigidBody?.SceneObject ?? hit.Collider?.SceneObject)?.GetComponent<Pickable>();
-        OverReachablePiece = held == null && piece != null && !piece.IsSnapped && strategy != null
+        // Ready only when a grab now would take it: not while holding, nor in the second after a release.
+        OverReachablePiece = held == null && player is { canGrab: true } && piece != null && !piece.IsSnapped && strategy != null
             && from.Y - hit.Point.Y <= strategy.distance + strategy.searchRadius;
         float fade = Math.Clamp(1f - (from.Y - hit.Point.Y) / 14f, 0.35f, 1f);
         var colour = OverReachablePiece ? readyColor : idleColor;

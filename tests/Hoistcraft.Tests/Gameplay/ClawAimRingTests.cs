@@ -46,5 +46,12 @@ public sealed class ClawAimRingTests
         f.Host.StepSeconds(0.2f);
         Assert.InRange(aim.RingPoint.Y, -0.01f, 0.01f);
         Assert.False(aim.OverReachablePiece);
+
+        // Just let go, the piece below is not up for a grab until the claw may grab again.
+        pilot.Press();
+        pilot.Lift();
+        Assert.Null(f.Manager.player.lastPickableHighlighted);
+        f.Host.StepSeconds(0.4f);
+        Assert.False(aim.OverReachablePiece);
     }
 }
