@@ -76,13 +76,19 @@ public class PlayAreaFraming : Component
         foreach (var goal in SceneObject.FindWithTag(Pickable.GoalTag))
             if (goal.GetComponent<Collider>() is { } gc) Add(gc.Bounds);
         if (!any) return null;
-        // The room the drone's centre flies in, with its claw hanging below.
+        // The room the drone's centre flies in, with its claw hanging below; without one, where it starts.
+        bool room = false;
         foreach (var bounds in SceneObject.FindAll<MovementBounds>())
         {
-            if (bounds.target != drone || bounds.GetComponent<Collider>() is not { } room) continue;
-            var b = room.Bounds;
-            var min = new Vector3(b.Min.X, b.Min.Y - clawReach, box.Center.Z);
-            var max = new Vector3(b.Max.X, b.Max.Y + 0.4f, box.Center.Z);
+            if (bounds.target != drone || bounds.GetComponent<Collider>() is not { } volume) continue;
+            AddDroneSpan(volume.Bounds.Min, volume.Bounds.Max);
+            room = true;
+        }
+        if (!room) AddDroneSpan(DronePosition(), DronePosition());
+        void AddDroneSpan(Vector3 low, Vector3 high)
+        {
+            var min = new Vector3(low.X, low.Y - clawReach, box.Center.Z);
+            var max = new Vector3(high.X, high.Y + 0.4f, box.Center.Z);
             Add(new Bounds((min + max) / 2, max - min));
         }
         box.Expand(2f * margin);
