@@ -6,7 +6,7 @@ namespace Hoistcraft.Engine;
 
 /// <summary>
 /// The running engine: scenes, components, clock and the frame loop. One is current at a time;
-/// the window host and the headless host both drive it through <see cref="Frame"/>.
+/// the window host and the headless host both drive it through <see cref="Frame(double)"/>.
 /// </summary>
 public sealed partial class GameEngine
 {
@@ -15,6 +15,7 @@ public sealed partial class GameEngine
     /// <summary>The running engine. Created on first use so plain tests can build objects.</summary>
     public static GameEngine Current => current ??= new GameEngine();
 
+    /// <summary>A new engine with an empty active scene; it becomes <see cref="Current"/>.</summary>
     public GameEngine()
     {
         survivorScene = new Scene("DontDestroyOnLoad", -1);
@@ -24,6 +25,7 @@ public sealed partial class GameEngine
         ResetRunState();
     }
 
+    /// <summary>This engine's clock; <see cref="Timing.Time"/> reads the current engine's.</summary>
     public TimeState TimeState { get; } = new();
 
     /// <summary>Exceptions raised by hooks; each is also logged. The frame goes on after one.</summary>
@@ -35,6 +37,7 @@ public sealed partial class GameEngine
     /// <summary>Raised on focus changes (true = paused/background) after the components' hooks.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>Set by the first <see cref="Quit"/>; never cleared.</summary>
     public bool HasQuit { get; private set; }
 
     /// <summary>Ends this engine: quit notification, then every object destroyed.</summary>

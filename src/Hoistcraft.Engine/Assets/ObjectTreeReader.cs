@@ -27,7 +27,9 @@ internal sealed class ObjectTreeReader
     private readonly List<(Component component, JsonElement node, string path)> pendingFields = new();
     private readonly List<(SceneObject instance, JsonElement overrides, string path)> pendingOverrides = new();
 
+    /// <param name="ctx">Collects the problems of the file being read.</param>
     /// <param name="scene">The scene roots go into; null builds a detached template.</param>
+    /// <param name="loadTemplate">Finds the templates the file references by resource path.</param>
     public ObjectTreeReader(LoadContext ctx, Scene? scene, TemplateLookup loadTemplate)
     {
         this.ctx = ctx;

@@ -35,8 +35,11 @@ public sealed class HeadlessHost : IDisposable
         if (Directory.Exists(Application.AssetsPath)) Assets.FileSceneSource.Install(Engine);
     }
 
+    /// <summary>The engine this host steps; current while the host lives.</summary>
     public GameEngine Engine { get; }
+    /// <summary>Where stored settings and logs go: a fresh temporary folder (deleted at dispose) unless one was given.</summary>
     public string DataFolder { get; }
+    /// <summary>The host's answers for clipboard, URLs and application info, scriptable by tests.</summary>
     public HeadlessPlatformHost Platform { get; } = new();
 
     /// <summary>Everything the game played: effects in order and the current music.</summary>
@@ -45,16 +48,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per stepped frame.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    /// <summary>Every log line written since the host was made, oldest first.</summary>
     public IReadOnlyList<string> LogLines => logSink.Lines;
+    /// <summary>Whether any log line contains <paramref name="text"/> (ordinal).</summary>
     public bool LogContains(string text) => logSink.Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Resizes the screen, in pixels, as a window resize would.</summary>
     public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
 
+    /// <summary>Runs <paramref name="frames"/> whole frames of <see cref="FrameDelta"/> each.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Engine.Frame(FrameDelta);
     }
 
+    /// <summary>Runs enough frames to cover <paramref name="seconds"/> of unscaled time (rounded up).</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
 
     /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
@@ -69,8 +77,11 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Queues a press at (<paramref name="x"/>, <paramref name="y"/>) screen pixels, y down; routed in the next frame.</summary>
     public void PointerDown(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Down, new Vector2(x, y)));
+    /// <summary>Queues a move of the pointer, in screen pixels; routed in the next frame.</summary>
     public void PointerMove(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vector2(x, y)));
+    /// <summary>Queues a release, in screen pixels; routed in the next frame.</summary>
     public void PointerUp(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Up, new Vector2(x, y)));
 
     /// <summary>Press, hold for a frame and release at one point.</summary>
@@ -91,9 +102,12 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
     public SceneObject? Find(string name) => SceneObject.Find(name);
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class => SceneObject.FindFirst<T>();
 
+    /// <summary>Shuts the engine down and removes the host's log sink (and its own temporary folder).</summary>
     public void Dispose()
     {
         Engine.Shutdown();

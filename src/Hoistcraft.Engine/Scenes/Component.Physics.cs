@@ -5,7 +5,8 @@ namespace Hoistcraft.Engine.Scenes;
 public abstract partial class Component
 {
     /// <summary>
-    /// A solid contact began in the last fixed step. Called after the step on every enabled component of both
+    /// A solid contact began in the last fixed step. Called after the physics step, before the next fixed step's
+    /// hooks, on every enabled component of both
     /// objects (and of the rigid body's object when the collider sits on a child of it).
     /// </summary>
     protected virtual void OnCollisionEnter(Collision collision) { }
@@ -17,9 +18,17 @@ public abstract partial class Component
     /// </summary>
     protected virtual void OnCollisionExit(Collision collision) { }
 
-    /// <summary>A collider began to overlap a trigger; the argument is the other collider.</summary>
+    /// <summary>
+    /// A collider began to overlap a trigger in the last fixed step; <paramref name="other"/> is the other collider.
+    /// Called after the physics step, with the step's contact hooks in the order the pairs were found,
+    /// on the enabled components of both objects.
+    /// </summary>
     protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The overlap with <paramref name="other"/> went on through the last fixed step.</summary>
     protected virtual void OnTriggerStay(Collider other) { }
+    /// <summary>
+    /// The overlap with <paramref name="other"/> ended, for the same reasons a contact ends (see <see cref="OnCollisionExit"/>).
+    /// </summary>
     protected virtual void OnTriggerExit(Collider other) { }
 
     internal void InvokeCollisionEnter(Collision c) => OnCollisionEnter(c);

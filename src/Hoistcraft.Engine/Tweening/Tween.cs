@@ -15,7 +15,7 @@ public enum LoopType
 
 /// <summary>
 /// A timed change of one value towards an end value. Created by the extension methods
-/// (<see cref="TransformTweens"/>, <see cref="MaterialTweens"/>) or <see cref="Tweens.To(Func{float}, Action{float}, float, float)"/>,
+/// (<see cref="TransformTweens"/>, <see cref="MaterialTweens"/>) or <see cref="Tweens.To(Func{float}, Action{float}, float, float, object?)"/>,
 /// it starts on the next tween pass after its delay, reads its start value then, and is advanced
 /// once per frame after the per-frame hooks. Settings chain: <c>t.SetEase(Ease.OutBack).SetDelay(0.2f)</c>.
 /// A tween whose target is destroyed ends quietly (no completion callback).
@@ -205,6 +205,11 @@ public sealed class Tween<T> : Tween
     private T end;
     private readonly T requestedEnd;
 
+    /// <param name="target">What the tween animates; killing tweens by target finds it through this.</param>
+    /// <param name="getter">Reads the start value when the tween starts.</param>
+    /// <param name="setter">Writes the value every frame.</param>
+    /// <param name="end">The requested end value.</param>
+    /// <param name="duration">Seconds of one loop.</param>
     /// <param name="lerp">Unclamped interpolation: t outside 0..1 extrapolates (overshooting eases and incremental loops).</param>
     /// <param name="endFromStart">Optional: turns the start and the requested end into the actual end (relative moves, shortest turns).</param>
     public Tween(object? target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null)
