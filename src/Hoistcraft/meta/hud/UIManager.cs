@@ -248,7 +248,7 @@ public sealed partial class UIManager : Component
     public void RepositionCounterUI()
     {
         endLayoutApplied = true;
-        // The targets follow one another as the steps say; each element then glides there instead of jumping.
+        // Each target follows from the one before; each element then glides there instead of jumping.
         var mark = levelLabelReposition?.LocalPosition;
         if (counterUI != null && mark is { } m0)
             SlideTo(counterUI.Transform, counterUI.Transform.LocalPosition with { Y = m0.Y });
