@@ -105,7 +105,7 @@ public sealed class vacuum_hose : Component
         foreach (var t in pulled)
         {
             if (t.SceneObject.IsDestroyed) continue;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 6; i++)
                 suctionCue.Emit(1, Vector3.Lerp(t.Position, mouth, (float)streamRandom.NextDouble()));
         }
     }
