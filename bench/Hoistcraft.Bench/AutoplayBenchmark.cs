@@ -25,7 +25,7 @@ public sealed class AutoplayBenchmark : IBenchmark
         int frames = options.Frames ?? 3600;
         int[] levels = options.Count is int c ? [c] : [1, 2, 3, 4, 5];
         Console.WriteLine($"{Name}: {frames} frames ({frames * Frame:0} s of play) per level at 1/60 s, load time best of {options.Repeats}");
-        Console.WriteLine($"  {"level",-10}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"load ms",9}  outcome");
+        Console.WriteLine($"  {"level",-15}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"load ms",9}  outcome");
         int busiest = levels[0];
         double busiestMean = -1;
         foreach (var level in levels)
@@ -47,7 +47,7 @@ public sealed class AutoplayBenchmark : IBenchmark
     {
         Array.Sort(times);
         double mean = times.Average();
-        Console.WriteLine($"  {label,-10}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
+        Console.WriteLine($"  {label,-15}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
                           $"{Frame * 1000.0 / mean,9:F0}{load,9:F1}  {outcome}");
         return mean;
     }

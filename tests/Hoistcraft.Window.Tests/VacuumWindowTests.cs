@@ -51,18 +51,18 @@ public sealed class VacuumWindowTests
         }
 
         // Each pull lasts a second; on a slow machine the picture may come after it ended, so a later pull may be the one seen.
-        const string Pull = "Autoplay: the hose is pulling a piece in";
-        const string Loaded = "Autoplay: the hose carries 3 piece(s)";
-        var pulling = Shot(Pull, "pulling");
+        const string pullLine = "Autoplay: the hose is pulling a piece in";
+        const string loadedLine = "Autoplay: the hose carries 3 piece(s)";
+        var pulling = Shot(pullLine, "pulling");
         int pull = Stream(pulling);
-        for (int k = 2; k <= 3 && pull <= 25 && Count(Loaded) == 0; k++)
+        for (int k = 2; k <= 3 && pull <= 25 && Count(loadedLine) == 0; k++)
         {
             var until = DateTime.UtcNow.AddSeconds(20);
-            while (Count(Pull) < k && Count(Loaded) == 0 && DateTime.UtcNow < until) Thread.Sleep(50);
-            if (Count(Pull) < k) break;
-            pull = Stream(Shot(Pull, "pulling", k));
+            while (Count(pullLine) < k && Count(loadedLine) == 0 && DateTime.UtcNow < until) Thread.Sleep(50);
+            if (Count(pullLine) < k) break;
+            pull = Stream(Shot(pullLine, "pulling", k));
         }
-        var loaded = Shot(Loaded, "loaded");
+        var loaded = Shot(loadedLine, "loaded");
         Shot("Autoplay: the load is coming out", "drop");
         Assert.True(app.WaitForLog("Autoplay: Won", 30_000), "the level was not won with the hose\n" + app.LogText);
 

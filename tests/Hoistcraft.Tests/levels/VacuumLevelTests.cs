@@ -47,6 +47,8 @@ public sealed class VacuumLevelTests
         bool AllParked() => gm.pickables.All(p => p.Transform.Parent == hoseObject && p.GetComponent<RigidBody>() == null);
         Assert.True(Fly(new Vector3(-2.2f, 3.2f, 0), 8f, AllParked), string.Join(" ", gm.pickables.Select(p => $"{p.Name}@{p.Transform.Position}")));
         Assert.Equal(13, hoseObject.ChildCount);
+        // Carried pieces pass through things, so the load cannot shove the hose or knock the level about.
+        Assert.All(gm.pickables, p => Assert.All(p.colliders, c => Assert.True(c.IsTrigger)));
         Assert.Equal(4.6f, hoseObject.GetComponent<VacuumPositionConstraint>()!.Floor);
         Assert.False(gm.isWinCalled);
 
@@ -54,6 +56,7 @@ public sealed class VacuumLevelTests
         Assert.True(Fly(new Vector3(2.3f, 5.5f, 0), 10f, () => hoseObject.ChildCount == 10));
         Assert.True(Fly(new Vector3(2.3f, 8.5f, 0), 10f, () => gm.isWinCalled), $"stage {gm.currentStage}: " + string.Join(" ", gm.pickables.Select(p => $"{p.Name}@{p.Transform.Position}")));
         Assert.All(gm.pickables, p => Assert.Null(p.Transform.Parent));
+        Assert.All(gm.pickables, p => Assert.All(p.colliders, c => Assert.False(c.IsTrigger)));
         Assert.Empty(host.Engine.Errors);
     }
 }
