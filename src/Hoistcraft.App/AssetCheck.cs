@@ -3,17 +3,26 @@ using Hoistcraft.Engine.Assets;
 
 namespace Hoistcraft.App;
 
-/// <summary>--validate: loads every scene, template and config file; non-zero exit listing each problem.</summary>
+/// <summary>--validate: loads every scene, template, config file, font and model; non-zero exit listing each problem.</summary>
 public static class AssetCheck
 {
     public static int Run()
     {
+        var problems = Problems();
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? "All scenes, templates, config files, fonts and models are valid." : $"{problems.Count} problem(s).");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every problem in the assets folder, one line each.</summary>
+    public static List<string> Problems()
+    {
         var engine = new GameEngine();
+        FileSceneSource.Install(engine);
         var problems = AssetValidator.ValidateAll();
         problems.AddRange(GameConfigFiles.Validate(FileSceneSource.ReadBuildList(out _)));
+        problems.AddRange(UIService.ValidatePopupTemplates());
         engine.Shutdown();
-        foreach (var p in problems) Console.Error.WriteLine(p);
-        Console.WriteLine(problems.Count == 0 ? "All scenes, templates and config files are valid." : $"{problems.Count} problem(s).");
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Distinct().ToList();
     }
 }

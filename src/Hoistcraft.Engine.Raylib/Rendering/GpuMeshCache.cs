@@ -80,7 +80,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         gpu = default;
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length == 0) return false;
-        if (mesh.Vertices.Length > ushort.MaxValue)
+        if (mesh.Vertices.Length > Mesh.MaxDrawnVertices)
         {
             if (warned.Add(mesh.Name)) Log.Warning($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; at most {ushort.MaxValue} are drawn, so it is skipped.");
             return false;

@@ -36,13 +36,14 @@ public sealed class UiFont : IDisposable
         var dir = Path.Combine(assetsPath ?? Application.AssetsPath, "fonts");
         var file = Path.Combine(dir, "UiFont.otf");
         var charset = Path.Combine(dir, "charset.txt");
-        if (!File.Exists(file)) Log.Warning($"UI font missing at {file}; using the built-in font (no CJK).");
-        else
+        byte[]? data = ReadChecked(file);
+        if (data != null)
         {
             int[] codepoints = ReadCodepoints(charset);
             foreach (int size in Sizes)
             {
-                var font = RL.Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+                // From the checked bytes, not the path: the file could change between the check and the load.
+                var font = RL.Raylib.LoadFontFromMemory(Path.GetExtension(file), data, size, codepoints, codepoints.Length);
                 if (font.BaseSize == size && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
                 {
                     RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
@@ -62,6 +63,29 @@ public sealed class UiFont : IDisposable
         }
         if (!f.IsShippedFont) f.Font = RL.Raylib.GetFontDefault();
         return f;
+    }
+
+    /// <summary>The font file's bytes when it is there and sound; null with a log line otherwise.</summary>
+    private static byte[]? ReadChecked(string file)
+    {
+        if (!File.Exists(file))
+        {
+            Log.Warning($"UI font missing at {file}; using the built-in font (no CJK).");
+            return null;
+        }
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"UI font {file} cannot be read ({e.Message}); using the built-in font (no CJK).");
+            return null;
+        }
+        if (FontFileCheck.Problem(data) is { } problem)
+        {
+            Log.Warning($"UI font {file} is damaged ({problem}); using the built-in font (no CJK).");
+            return null;
+        }
+        return data;
     }
 
     /// <summary>Code points of the characters in the charset file; printable ASCII when it is missing.</summary>

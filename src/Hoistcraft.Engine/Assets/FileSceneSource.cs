@@ -35,12 +35,14 @@ public sealed class FileSceneSource : ISceneSource
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array
                 || scenes.EnumerateArray().Any(s => s.ValueKind != JsonValueKind.String))
             {
                 problem = $"{AssetPaths.Display(file)}: expected {{\"scenes\": [\"Boot\", ...]}}";
                 return new();
             }
+            if (scenes.GetArrayLength() == 0) problem = $"{AssetPaths.Display(file)}: the scene list is empty; the first scene is the boot scene.";
             return scenes.EnumerateArray().Select(s => s.GetString()!).ToList();
         }
         catch (Exception e) when (e is JsonException or IOException)

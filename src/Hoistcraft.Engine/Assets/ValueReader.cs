@@ -36,7 +36,7 @@ internal sealed class ValueReader
             return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Expected("a string", e);
         if (type == typeof(bool))
             return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Expected("true or false", e);
-        if (type == typeof(float)) return (float)Number(e);
+        if (type == typeof(float)) return Single(e);
         if (type == typeof(double)) return Number(e);
         if (type == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Expected("a whole number", e);
         if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Expected("a whole number", e);
@@ -158,11 +158,15 @@ internal sealed class ValueReader
     private static double Number(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) ? d : throw Expected("a number", e);
 
+    // 1e39 is a finite double but an infinite float: a position or scale like that poisons physics and drawing.
+    private static float Single(JsonElement e) =>
+        (float)Number(e) is var f && float.IsFinite(f) ? f : throw Expected("a number within float range", e);
+
     private static float[] Floats(JsonElement e, int min, int max)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
             throw Expected(min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers", e);
-        return e.EnumerateArray().Select(x => (float)Number(x)).ToArray();
+        return e.EnumerateArray().Select(Single).ToArray();
     }
 
     private static FormatException Expected(string what, JsonElement got) => new($"expected {what}, got {Kind(got)}");

@@ -9,6 +9,9 @@ public sealed partial class Mesh
 {
     private static readonly ConcurrentDictionary<string, Mesh?> loaded = new();
 
+    /// <summary>Most vertices (face corners) one mesh can be drawn with: the window draws with 16-bit indices.</summary>
+    public const int MaxDrawnVertices = ushort.MaxValue;
+
     /// <summary>
     /// A model from the assets folder ("models/crate.obj"), cached by path. Wavefront OBJ with
     /// optional material colours (mtllib/usemtl Kd) or vertex colours. The file's right-handed x is
@@ -94,7 +97,7 @@ public sealed partial class Mesh
         var outV = new List<Vector3>(); var outN = new List<Vector3>(); var outC = new List<Color>(); var outI = new List<int>();
         bool anyColor = false, anyMissingNormal = false;
         var missingNormal = new List<bool>();
-        float F(string s) => float.Parse(s, NumberStyles.Float, ci);
+        float F(string s) => float.Parse(s, NumberStyles.Float, ci) is var v && float.IsFinite(v) ? v : throw new FormatException($"'{s}' is not a finite number");
         int Resolve(string s, int count)
         {
             int i = int.Parse(s, ci);
@@ -143,7 +146,7 @@ public sealed partial class Mesh
                         break;
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
             {
                 throw new FormatException($"line {lineNo}: {e.Message}");
             }

@@ -29,7 +29,13 @@ public sealed class FontMetrics : ITextMeasurer
         try
         {
             if (!File.Exists(path)) return null;
-            return Parse(File.ReadAllBytes(path));
+            var data = File.ReadAllBytes(path);
+            if (FontFileCheck.Problem(data) is { } problem)
+            {
+                Log.Warning($"Font metrics: cannot read {path}: {problem}.");
+                return null;
+            }
+            return Parse(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
         {

@@ -55,6 +55,17 @@ public sealed class PersistentCall
         return false;
     }
 
+    /// <summary>Null when a call like this can reach a method; otherwise what is wrong (for the asset check).</summary>
+    internal string? Problem()
+    {
+        if (Method.Length == 0) return Target == null ? null : "names no method";
+        if (Target == null) return $"calls '{Method}' on no target";
+        bool Has(Type t) => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(m => m.Name == Method && m.GetParameters().Length <= 1);
+        if (Has(Target.GetType()) || (Target is Component c && Has(c.SceneObject.GetType()))) return null;
+        return $"calls '{Method}', which {Target.GetType().Name} '{Target.Name}' does not have";
+    }
+
     private static bool TryConvert(string text, Type type, out object? value)
     {
         value = null;
@@ -77,6 +88,7 @@ public sealed class PersistentCall
 public class UiEvent
 {
     public List<PersistentCall> Calls = new();
+
     private Action? listeners;
 
     public void AddListener(Action listener) => listeners += listener;

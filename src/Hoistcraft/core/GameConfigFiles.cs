@@ -139,6 +139,9 @@ public static class GameConfigFiles
             if (!v.HasLevels) { problems.Add($"Configuration: variant '{v.variation}' has no level scenes."); continue; }
             foreach (var scene in v.levels!.levelNames.Where(n => !buildScenes.Contains(n)).Distinct())
                 problems.Add($"Configuration: variant '{v.variation}' plays scene '{scene}', which is not in the build list.");
+            // Playing the boot scene as a level would start the game over instead of a level.
+            if (buildScenes.FirstOrDefault() is { } boot && v.levels.levelNames.Contains(boot))
+                problems.Add($"Configuration: variant '{v.variation}' plays the boot scene '{boot}' as a level.");
         }
         return problems.Distinct().ToList();
     }

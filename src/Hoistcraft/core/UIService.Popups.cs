@@ -8,6 +8,22 @@ public sealed partial class UIService
 {
     public const string PopupFolder = "Popups/";
 
+    /// <summary>The popups the game opens; each needs a template with a popup component on its root.</summary>
+    public static readonly PopupType[] OpenedPopups = { PopupType.WinPopup, PopupType.LostPopup };
+
+    /// <summary>For the asset check: one line for each popup the game opens that could not open.</summary>
+    public static List<string> ValidatePopupTemplates()
+    {
+        var problems = new List<string>();
+        foreach (var type in OpenedPopups)
+        {
+            var template = Resources.LoadTemplate(PopupFolder + type);
+            if (template == null) problems.Add($"Popups: the game opens '{type}', but there is no template '{PopupFolder}{type}'.");
+            else if (template.GetComponent<IPopUp>() == null) problems.Add($"Popups: template '{PopupFolder}{type}' has no popup component on its root.");
+        }
+        return problems;
+    }
+
     /// <summary>The top of the popup stack, or null when none is open.</summary>
     public IPopUp? CurrentActivePopup => allPopupsActive.Count > 0 ? allPopupsActive.Peek() : null;
 
