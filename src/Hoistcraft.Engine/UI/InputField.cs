@@ -18,7 +18,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 {
     private string value = "";
     public InputContentType ContentType = InputContentType.Standard;
-    /// <summary>0 = no limit.</summary>
+    /// <summary>Most characters the field takes; 0 = <see cref="MaxLength"/>.</summary>
     public int CharacterLimit;
     public Text? TextComponent;
     public Graphic? Placeholder;
@@ -41,7 +41,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void SetText(string? v, bool notify)
     {
         v ??= "";
-        if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+        if (v.Length > Limit) v = v[..Limit];
         bool changed = v != value;
         value = v;
         Refresh();
@@ -116,35 +116,47 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Refresh();
     }
 
-    /// <summary>Inserts what the field accepts of <paramref name="pasted"/>; anything refused is logged, never thrown.</summary>
+    /// <summary>
+    /// Inserts what the field accepts of <paramref name="pasted"/>, up to the field's limit (or
+    /// <see cref="MaxLength"/>); anything left out is logged, never thrown. One pass over the text.
+    /// </summary>
     public void Paste(string? pasted)
     {
         if (string.IsNullOrEmpty(pasted)) return;
-        var before = value;
+        var text = new System.Text.StringBuilder(value);
+        bool hasPoint = value.Contains('.') || value.Contains(',');
         int refused = 0;
-        foreach (var c in pasted.Trim())
+        foreach (var c in pasted.AsSpan().Trim())
         {
-            // Accepts reads the text so far, so a number keeps one sign and one decimal point.
-            if (Accepts(c)) SetText(value + c, false);
-            else refused++;
+            // The text so far decides, so a number keeps one sign and one decimal point.
+            if (!Accepts(c, text.Length, hasPoint)) { refused++; continue; }
+            text.Append(c);
+            hasPoint |= c is '.' or ',';
         }
-        if (refused > 0) Log.Warning($"Paste into '{Name}': {refused} character(s) the field does not take were left out.");
-        if (value != before) OnValueChanged.Invoke(value);
+        if (refused > 0) Log.Warning($"Paste into '{Name}': {refused} character(s) the field does not take (or beyond its {Limit} characters) were left out.");
+        SetText(text.ToString(), true);
     }
 
+    /// <summary>Longest text a field without its own <see cref="CharacterLimit"/> holds.</summary>
+    public const int MaxLength = 1000;
+
+    private int Limit => CharacterLimit > 0 ? Math.Min(CharacterLimit, MaxLength) : MaxLength;
+
     /// <summary>Whether a character may be added to the current text for the content type.</summary>
-    public bool Accepts(char c)
+    public bool Accepts(char c) => Accepts(c, value.Length, value.Contains('.') || value.Contains(','));
+
+    private bool Accepts(char c, int length, bool hasPoint)
     {
         if (char.IsControl(c)) return false;
-        if (CharacterLimit > 0 && value.Length >= CharacterLimit) return false;
+        if (length >= Limit) return false;
         switch (ContentType)
         {
             case InputContentType.IntegerNumber:
-                return char.IsAsciiDigit(c) || (c == '-' && value.Length == 0);
+                return char.IsAsciiDigit(c) || (c == '-' && length == 0);
             case InputContentType.DecimalNumber:
                 if (char.IsAsciiDigit(c)) return true;
-                if (c == '-') return value.Length == 0;
-                if (c == '.' || c == ',') return !value.Contains('.') && !value.Contains(',');
+                if (c == '-') return length == 0;
+                if (c == '.' || c == ',') return !hasPoint;
                 return false;
             default: return true;
         }

@@ -196,6 +196,30 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(logged, host.LogContains("Paste into 'speed'"));
     }
 
+    [Theory]
+    [InlineData(0, InputField.MaxLength)]
+    [InlineData(12, 12)]
+    public void AHugePasteStopsAtTheFieldsLimitWithOneChangeAndOneLogLine(int characterLimit, int kept)
+    {
+        var canvas = UiKit.Canvas();
+        var field = UiFactory.InputField("name", canvas, new(400, 100), "", InputContentType.Standard);
+        field.CharacterLimit = characterLimit;
+        int changes = 0;
+        field.OnValueChanged.AddListener(_ => changes++);
+        host.Step();
+        var p = Centre(field);
+        host.Tap(p.X, p.Y);
+        Application.ClipboardText = new string('w', 100_000);
+        Input.QueueCharacter(Input.PasteCharacter);
+        host.Step();
+        Assert.Equal(kept, field.Text.Length);
+        Assert.Equal(1, changes);
+        Assert.Single(host.LogLines, l => l.Contains($"Paste into 'name': {100_000 - kept} character(s)"));
+
+        field.Text = new string('x', 5000);   // set from code: held to the same limit
+        Assert.Equal(kept, field.Text.Length);
+    }
+
     [Fact]
     public void ColorPickerRoundTripsAndPicksFromThePointer()
     {
