@@ -40,7 +40,15 @@ public sealed class OutsideServices
     /// <summary>The data folder's "services.json" with <see cref="LaunchSettings"/> on top, read on first use.</summary>
     public ServiceSettings Settings
     {
-        get => settings ??= ServiceSettings.Load(Application.DataPath, LaunchSettings);
+        get
+        {
+            if (settings == null)
+            {
+                settings = ServiceSettings.Load(Application.DataPath, LaunchSettings);
+                (engine ?? GameEngine.Current).Quitting += () => settings?.ReportUnreadFileKeys();
+            }
+            return settings;
+        }
         set => settings = value;
     }
 

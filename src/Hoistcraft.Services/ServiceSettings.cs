@@ -15,6 +15,10 @@ public sealed class ServiceSettings
 
     private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> reported = new(StringComparer.OrdinalIgnoreCase);
+    // Keys some service asked for, and the file's own keys: a file key nobody asks for is a typo or a stale setting.
+    private readonly HashSet<string> asked = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> fileKeys = new(StringComparer.OrdinalIgnoreCase);
+    private string? filePath;
 
     public ServiceSettings() { }
 
@@ -41,7 +45,11 @@ public sealed class ServiceSettings
 
     public void Set(string key, string value) => values[key] = value;
 
-    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v : null;
+    public string? GetString(string key)
+    {
+        asked.Add(key);
+        return values.TryGetValue(key, out var v) ? v : null;
+    }
 
     public string GetString(string key, string defaultValue) => GetString(key) ?? defaultValue;
 
@@ -85,8 +93,21 @@ public sealed class ServiceSettings
     /// <summary>The first key of <paramref name="keys"/> that is set (a format's own key before the general one).</summary>
     public string? FirstSet(params string[] keys)
     {
+        asked.UnionWith(keys);
         foreach (var k in keys) if (values.ContainsKey(k)) return k;
         return null;
+    }
+
+    /// <summary>
+    /// Logs each key of the settings file that no service asked for in this run (called as the run ends),
+    /// so a misspelt setting is not silently without effect. Returns those keys.
+    /// </summary>
+    public IReadOnlyList<string> ReportUnreadFileKeys()
+    {
+        var unread = fileKeys.Where(k => !asked.Contains(k)).Order(StringComparer.OrdinalIgnoreCase).ToArray();
+        foreach (var k in unread)
+            if (reported.Add(k)) Log.Warning($"Service settings file '{filePath}': key '{k}' was not read by any service in this run (misspelt?); it had no effect.");
+        return unread;
     }
 
     private void Report(string key, string text, string used, string expected)
@@ -108,6 +129,8 @@ public sealed class ServiceSettings
             var read = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             Flatten(doc.RootElement, "", read, path);
             foreach (var kv in read) values[kv.Key] = kv.Value;
+            fileKeys.UnionWith(read.Keys);
+            filePath = path;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

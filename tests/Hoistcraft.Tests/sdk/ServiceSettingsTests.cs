@@ -43,4 +43,16 @@ public sealed class ServiceSettingsTests
         Assert.Single(host.LogLines, l => l.Contains("'ads.latency'"));
         Assert.Single(host.LogLines, l => l.Contains("'ads.fill'"));
     }
+
+    [Fact]
+    public void AFileKeyNoServiceReadsIsNamedInTheLogWhenTheRunEnds()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, ServiceSettings.FileName), """{ "ads": { "fil": false, "fill": true } }""");
+        Assert.True(GameEntry.Boot(host.Engine));
+        host.StepSeconds(3f);
+        host.Engine.Quit();
+        Assert.Single(host.LogLines, l => l.Contains("key 'ads.fil' was not read by any service"));
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("key 'ads.fill'"));
+    }
 }
