@@ -42,16 +42,29 @@ public sealed class CoinTests : IDisposable
 
     private static int Stored => StoredSettings.GetInt(CoinManager.BalanceKey, 0);
 
-    /// <summary>Steps until the balance stops changing for a while; returns each change and when it came.</summary>
+    /// <summary>The balance as the HUD counter shows it.</summary>
+    private int Shown => int.Parse(coins.txtCoinsValue!.text);
+
+    /// <summary>The balance in the settings file on disk: what a process killed now would come back to.</summary>
+    private int OnDisk
+    {
+        get
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(host.DataFolder, StoredSettings.FileName)));
+            return doc.RootElement.TryGetProperty(CoinManager.BalanceKey, out var v) ? v.GetProperty("int").GetInt32() : 0;
+        }
+    }
+
+    /// <summary>Steps for <paramref name="seconds"/>; returns each change of the counter and when it came.</summary>
     private List<(float At, int Delta)> RecordChanges(float seconds)
     {
         var changes = new List<(float, int)>();
         float start = Hoistcraft.Engine.Timing.Time.GameTime;
-        int last = Stored;
+        int last = Shown;
         for (int i = 0; i < seconds / Frame; i++)
         {
             host.Step();
-            if (Stored != last) { changes.Add((Hoistcraft.Engine.Timing.Time.GameTime - start, Stored - last)); last = Stored; }
+            if (Shown != last) { changes.Add((Hoistcraft.Engine.Timing.Time.GameTime - start, Shown - last)); last = Shown; }
         }
         return changes;
     }
@@ -71,10 +84,14 @@ public sealed class CoinTests : IDisposable
     }
 
     [Fact]
-    public void TenCoinsFlyAndTheBalanceGrowsByExactlyTheReward()
+    public void TenCoinsFlyAndTheCounterCatchesUpWithTheRewardStoredAtOnce()
     {
         StoredSettings.SetInt(CoinManager.BalanceKey, 7);
+        coins.UpdateCoinsText(null);
         var flight = coins.DoCoinAnimation(source, 250, true, null);
+        Assert.Equal(257, Stored);
+        Assert.Equal(257, OnDisk);
+        Assert.Equal(7, Shown);
         flight.RunOn(runner);
         var changes = RecordChanges(2f);
 
@@ -111,11 +128,12 @@ public sealed class CoinTests : IDisposable
         var flight = coins.DoCoinAnimation(source, 250, true, null);
         flight.RunOn(runner);
         host.StepSeconds(0.5f);           // two coins home, more in the air
-        int landed = Stored;
-        Assert.InRange(landed, 1, 3);
+        Assert.InRange(Shown, 1, 3);
+        Assert.Equal(250, Stored);
         EngineObject.Destroy(source.SceneObject);   // the panel goes with its routine and the coins
         host.StepSeconds(2f);
         Assert.Equal(250, Stored);
+        Assert.Equal(250, Shown);
         Assert.True(flight.IsSettled);
 
         var second = coins.DoCoinAnimation(host.Find("HUD")!.Transform, 30, true, null);
@@ -124,6 +142,32 @@ public sealed class CoinTests : IDisposable
         EngineObject.Destroy(host.Find("HUD")!);    // the counter's own level unloads
         host.StepSeconds(2f);
         Assert.Equal(280, Stored);
+    }
+
+    [Fact]
+    public void AKillAtAnyMomentOfTheFlyInKeepsTheWholeRewardAndARestartNeverPaysItAgain()
+    {
+        StoredSettings.SetInt(CoinManager.BalanceKey, 7);
+        StoredSettings.Save();
+        coins.DoCoinAnimation(source, 250, true, null).RunOn(runner);
+        // The file on disk at each frame is what a process killed at that moment comes back to.
+        var seen = new HashSet<int>();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            seen.Add(OnDisk);
+            host.Step();
+        }
+        Assert.Equal([257], seen);
+
+        // Coming back from a kill mid-flight: the store is read again and nothing pays the reward a second time.
+        coins.DoCoinAnimation(source, 40, true, null).RunOn(runner);
+        host.StepSeconds(0.45f);
+        StoredSettings.Open(null);
+        StoredSettings.Open(host.DataFolder);
+        Assert.Equal(297, Stored);
+        host.StepSeconds(2f);
+        Assert.Equal(297, Stored);
+        Assert.Equal(297, Shown);
     }
 
     [Fact]

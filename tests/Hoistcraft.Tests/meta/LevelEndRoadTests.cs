@@ -34,8 +34,8 @@ public sealed class LevelEndRoadTests
         bed.Seconds(1.1f);
         bed.Network.Card!.Close();
         Assert.True(bed.Until(() => panel.disableTouch, 0.5f));
-        Assert.True(bed.Until(() => bed.Balance == 50 * multiplier, 2f));
-        Assert.Equal((50 * multiplier).ToString(CultureInfo.InvariantCulture), CoinManager.instance!.txtCoinsValue!.text);
+        Assert.Equal(50 * multiplier, bed.Balance);   // stored when granted; the counter catches up as the coins land
+        Assert.True(bed.Until(() => CoinManager.instance!.txtCoinsValue!.text == (50 * multiplier).ToString(CultureInfo.InvariantCulture), 2f));
         Assert.True(bed.Until(() => win.IsClosing, 2f));
         bed.StepUntilLevelShown();
         Assert.Equal("Level_1_2", bed.ActiveScene);

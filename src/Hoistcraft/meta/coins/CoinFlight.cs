@@ -8,10 +8,11 @@ using Hoistcraft.Engine.UI;
 namespace Hoistcraft.Meta;
 
 /// <summary>
-/// One coin fly-in (the routine <see cref="CoinManager.DoCoinAnimation"/> returns). After 0.2 s, coin i
-/// leaves at 0.2 + 0.07·i s and lands 0.2 s later; each landing adds 1 and the last adds the rest, so
-/// the balance grows by exactly the reward. A flight cut short (its routine stopped, a coin or the counter
-/// destroyed) pays what had not landed at once: a reward is never lost and never paid twice.
+/// One coin fly-in (the routine <see cref="CoinManager.DoCoinAnimation"/> returns). A paying flight stores
+/// its whole reward when it is created; after 0.2 s, coin i leaves at 0.2 + 0.07·i s and lands 0.2 s later;
+/// each landing shows 1 more on the counter and the last shows the rest. A flight cut short (its routine
+/// stopped, a coin or the counter destroyed) shows the rest at once: the reward is already stored, so it is
+/// never lost and never paid twice.
 /// </summary>
 public sealed class CoinFlight : IEnumerator
 {
@@ -33,7 +34,8 @@ public sealed class CoinFlight : IEnumerator
         this.coinValue = coinValue;
         this.shouldUpdateBalance = shouldUpdateBalance;
         this.txtCoinValue = txtCoinValue;
-        owed = shouldUpdateBalance ? Math.Max(0, coinValue) : 0;
+        // Stored now, before any coin flies: what the player earned must not depend on the animation finishing.
+        owed = shouldUpdateBalance ? manager.Grant(Math.Max(0, coinValue)) : 0;
         body = Fly();
     }
 
@@ -41,9 +43,9 @@ public sealed class CoinFlight : IEnumerator
     public int Landed { get; private set; }
     /// <summary>Coins launched so far.</summary>
     public int Launched { get; private set; }
-    /// <summary>The balance change made so far.</summary>
+    /// <summary>How much of the reward the counter shows so far.</summary>
     public int Paid => paid;
-    /// <summary>The flight has made its whole balance change (or was never going to make one).</summary>
+    /// <summary>The counter shows the whole reward (or the flight was never going to pay one).</summary>
     public bool IsSettled { get; private set; }
 
     /// <summary>Runs the flight as a routine of <paramref name="owner"/>, watched so that stopping it still pays.</summary>
@@ -55,7 +57,7 @@ public sealed class CoinFlight : IEnumerator
 
     internal bool WasInterrupted => started && !IsSettled && runner != null && !runner.IsRunning;
 
-    /// <summary>Pays what is still owed, once.</summary>
+    /// <summary>Shows what is still flying, once.</summary>
     internal void Settle()
     {
         if (IsSettled || !started) return;
@@ -63,7 +65,7 @@ public sealed class CoinFlight : IEnumerator
         int rest = owed - paid;
         if (rest == 0) return;
         paid += rest;
-        manager.Pay(rest, txtCoinValue);
+        manager.Show(rest, txtCoinValue);
     }
 
     private void PayLanding(int amount)
@@ -72,7 +74,7 @@ public sealed class CoinFlight : IEnumerator
         amount = Math.Min(amount, owed - paid);
         if (amount <= 0) return;
         paid += amount;
-        manager.Pay(amount, txtCoinValue);
+        manager.Show(amount, txtCoinValue);
     }
 
     private IEnumerator Fly()
@@ -84,10 +86,10 @@ public sealed class CoinFlight : IEnumerator
             if (manager.coinTemplate == null && sourcePos.IsAlive() && target.IsAlive())
                 Log.Warning("CoinManager has no coin template; the reward is paid without the fly-in.");
             // Nothing can fly: the whole amount goes in at once, whatever the caller asked for.
-            owed = coinValue;
+            if (!shouldUpdateBalance) owed = manager.Grant(coinValue);
             IsSettled = true;
-            paid = coinValue;
-            manager.Pay(coinValue, txtCoinValue);
+            paid = owed;
+            manager.Show(owed, txtCoinValue);
             yield break;
         }
 

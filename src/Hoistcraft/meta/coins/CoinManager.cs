@@ -8,8 +8,9 @@ namespace Hoistcraft.Meta;
 
 /// <summary>
 /// The coin balance ("currCoinBalance", never below 0) and its HUD counter. Rewards arrive through
-/// <see cref="DoCoinAnimation"/>: up to ten coins fly from the reward to the counter and the balance
-/// grows as they land, by exactly the reward in all.
+/// <see cref="DoCoinAnimation"/>: the reward is stored (and written) the moment it is granted, then up
+/// to ten coins fly from the reward to the counter, which catches up as they land, by exactly the
+/// reward in all. A kill at any moment of the fly-in keeps the whole reward, and it is never paid twice.
 /// </summary>
 public sealed class CoinManager : Component
 {
@@ -32,6 +33,8 @@ public sealed class CoinManager : Component
     public Text? txtCoinsValue;
 
     [NonCloned] private readonly List<CoinFlight> flights = new();
+    // Coins already in the balance that the counter does not show yet: they are still flying.
+    [NonCloned] private int unshown;
 
     /// <summary>The stored balance.</summary>
     public static int Balance => Math.Max(0, StoredSettings.GetInt(BalanceKey, 0));
@@ -82,7 +85,7 @@ public sealed class CoinManager : Component
 
     public void UpdateCoinsText(Text? txtCoinValue)
     {
-        string shown = Balance.ToString(CultureInfo.InvariantCulture);
+        string shown = Math.Max(0, Balance - unshown).ToString(CultureInfo.InvariantCulture);
         if (txtCoinsValue.IsAlive()) txtCoinsValue!.text = shown;
         if (txtCoinValue.IsAlive()) txtCoinValue!.text = shown;
     }
@@ -98,9 +101,20 @@ public sealed class CoinManager : Component
         return flight;
     }
 
-    internal void Pay(int amount, Text? txtCoinValue)
+    /// <summary>Adds a reward to the stored balance and writes it now; the counter shows it only as coins land. Returns what was added.</summary>
+    internal int Grant(int amount)
     {
-        if (this.IsAlive()) UpdateCoinBalance(amount, txtCoinValue);
-        else AddToBalance(amount);
+        int before = Balance;
+        int granted = AddToBalance(amount) - before;
+        StoredSettings.Save();
+        if (granted > 0 && this.IsAlive()) unshown += granted;
+        return granted;
+    }
+
+    /// <summary>Lets the counter show <paramref name="amount"/> more of what was granted (a coin landed).</summary>
+    internal void Show(int amount, Text? txtCoinValue)
+    {
+        unshown = Math.Max(0, unshown - amount);
+        if (this.IsAlive()) UpdateCoinsText(txtCoinValue);
     }
 }
