@@ -98,7 +98,7 @@ public sealed class AutoplayBenchmark : IBenchmark
     }
 
     // The bench binary carries no copy of the assets; the repository's are found above it.
-    private static void UseRepositoryAssets()
+    internal static void UseRepositoryAssets()
     {
         if (Directory.Exists(Application.AssetsPath)) return;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -8,6 +8,7 @@ IBenchmark[] benchmarks =
     new UpdateServiceBenchmark(),
     new PhysicsBenchmark(),
     new AutoplayBenchmark(),
+    new SoakBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
