@@ -8,6 +8,9 @@ using Hoistcraft.Gameplay;
 
 namespace Hoistcraft.Debug;
 
+/// <summary>How one level of <see cref="AutoPlaySession.PlayLevels"/> ended.</summary>
+public sealed record PlayedLevel(AutoPlayOutcome Outcome, string Report, float PlayedSeconds);
+
 /// <summary>Plays one level with the <see cref="AutoPlayer"/> on a host without a window, at a fixed 1/60 s frame.</summary>
 public static class AutoPlaySession
 {
@@ -50,16 +53,17 @@ public static class AutoPlaySession
     /// each win the way a player does: closing an ad that covers the screen, then tapping the win popup's
     /// button. Stops at the first level not won; <paramref name="afterLevel"/> sees each finished one.
     /// </summary>
-    public static List<AutoPlayer> PlayLevels(GameEngine engine, int count, string? variant = null, Action<AutoPlayer>? afterLevel = null)
+    public static List<PlayedLevel> PlayLevels(GameEngine engine, int count, string? variant = null, Action<AutoPlayer>? afterLevel = null)
     {
-        var played = new List<AutoPlayer>();
+        // Results only: a finished player still points at its level, and keeping it would keep every level alive.
+        var played = new List<PlayedLevel>();
         if (!GameEntry.Boot(engine, null, variant)) return played;
         for (int n = 0; n < count; n++)
         {
             var bot = AutoPlayer.Attach();
             var level = StepUntil(engine, () => bot.Outcome != AutoPlayOutcome.Playing && GameplayManager.Instance != null, 150f) ? GameplayManager.Instance : null;
             if (bot.Outcome == AutoPlayOutcome.Playing) bot.Abandon("the level never started");
-            played.Add(bot);
+            played.Add(new PlayedLevel(bot.Outcome, bot.Report, bot.PlayedSeconds));
             afterLevel?.Invoke(bot);
             Engine.Scenes.EngineObject.Destroy(bot.SceneObject);
             if (bot.Outcome != AutoPlayOutcome.Won || n == count - 1) break;
