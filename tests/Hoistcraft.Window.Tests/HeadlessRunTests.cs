@@ -13,6 +13,13 @@ public sealed class HeadlessRunTests
         }
         using (var app = new WindowApp())
         {
+            // A screenshot needs the window: the headless run says so instead of ignoring it silently.
+            Assert.Equal(0, app.Run("--headless", "--frames", "5", "--screenshot", app.ScreenshotPath));
+            Assert.Contains("--screenshot needs the window; ignored in a headless run.", app.Output);
+            Assert.False(File.Exists(app.ScreenshotPath));
+        }
+        using (var app = new WindowApp())
+        {
             Assert.Equal(2, app.Run("--headless", "--frames", "10", "--scene", "No_Such_Scene"));
             Assert.Contains("Scene 'No_Such_Scene' does not exist.", app.Output);
         }

@@ -43,7 +43,7 @@ public sealed class CoinTests : IDisposable
     private static int Stored => StoredSettings.GetInt(CoinManager.BalanceKey, 0);
 
     /// <summary>The balance as the HUD counter shows it.</summary>
-    private int Shown => int.Parse(coins.txtCoinsValue!.text);
+    private int Shown => int.Parse(coins.txtCoinsValue!.text, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The balance in the settings file on disk: what a process killed now would come back to.</summary>
     private int OnDisk
