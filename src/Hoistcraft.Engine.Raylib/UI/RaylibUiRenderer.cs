@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine.Raylib.Rendering;
 using Hoistcraft.Engine.UI;
 using RL = Raylib_cs;
 using Color = Hoistcraft.Engine.Rendering.Color;
@@ -17,6 +18,8 @@ public static class RaylibUiRenderer
 {
     private static UiFont? font;
     private static readonly Dictionary<string, RL.Texture2D?> textures = new();
+    private static readonly ModelPictureRenderer pictures = new();
+    private static int frame;
 
     public static UiFont Font => font ??= LoadFont();
 
@@ -35,6 +38,10 @@ public static class RaylibUiRenderer
         if (es == null) return;
         _ = Font;
         var items = es.CollectDrawList();
+        // Pictures drawn from models go into their textures before any scissor is set.
+        foreach (var item in items)
+            if (item.Graphic is Image { Sprite.Picture: { } picture }) pictures.TextureOf(picture);
+        if (++frame % 300 == 0) pictures.Sweep();
         UiRect? scissor = null;
         foreach (var item in items)
         {
@@ -59,6 +66,7 @@ public static class RaylibUiRenderer
     {
         foreach (var t in textures.Values) if (t is { } tex) RL.Raylib.UnloadTexture(tex);
         textures.Clear();
+        pictures.Dispose();
         font?.Dispose();
         font = null;
     }
@@ -176,17 +184,21 @@ public static class RaylibUiRenderer
         var (u0, v0, u1, v1) = img.FilledFraction();
         bool radial = img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360;
         if (img.Type == ImageType.Filled && img.FillAmount <= 0f) return;
-        var tex = img.Sprite != null && img.Sprite.TexturePath.Length > 0 ? Texture(img.Sprite.TexturePath) : null;
+        bool picture = img.Sprite?.Picture != null;
+        var tex = picture ? pictures.TextureOf(img.Sprite!.Picture!)
+            : img.Sprite != null && img.Sprite.TexturePath.Length > 0 ? Texture(img.Sprite.TexturePath) : null;
         if (tex is { } t)
         {
-            var src = img.Sprite!.HasRegion
+            // Render targets are stored upside down.
+            var src = picture ? new RL.Rectangle(0, t.Height, t.Width, -t.Height)
+                : img.Sprite!.HasRegion
                 ? new RL.Rectangle(img.Sprite.RegionX, img.Sprite.RegionY, img.Sprite.RegionWidth, img.Sprite.RegionHeight)
                 : new RL.Rectangle(0, 0, t.Width, t.Height);
             var (w, h) = (img.RectTransform.Rect.Width * p.Scale.X, img.RectTransform.Rect.Height * p.Scale.Y);
             float offX = 0, offY = 0;
-            if (img.PreserveAspect && src.Height > 0 && h > 0)
+            if (img.PreserveAspect && src.Height != 0 && h > 0)
             {
-                float aspect = src.Width / src.Height;
+                float aspect = src.Width / MathF.Abs(src.Height);
                 if (w / h > aspect) { float nw = h * aspect; offX = (w - nw) * img.RectTransform.Pivot.X; w = nw; }
                 else { float nh = w / aspect; offY = (h - nh) * (1 - img.RectTransform.Pivot.Y); h = nh; }
             }

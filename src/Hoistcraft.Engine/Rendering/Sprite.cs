@@ -12,12 +12,20 @@ public sealed class Sprite
     /// <summary>Region in texture pixels, origin top-left; Width/Height 0 = whole texture.</summary>
     public float RegionX, RegionY, RegionWidth, RegionHeight;
     public string Name = "";
+    /// <summary>Drawn from meshes instead of <see cref="TexturePath"/> when set (made at run time, never stored).</summary>
+    [NonSerialized] public ModelPicture? Picture;
 
     public Sprite() { }
     public Sprite(string texturePath, string? name = null)
     {
         TexturePath = texturePath;
         Name = name ?? Path.GetFileNameWithoutExtension(texturePath);
+    }
+
+    public Sprite(ModelPicture picture, string name)
+    {
+        Picture = picture;
+        Name = name;
     }
 
     public bool HasRegion => RegionWidth > 0 && RegionHeight > 0;
