@@ -123,6 +123,26 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void SwipingLeftTurnsToPageTwoAndTheUnlockDrawsFromIt()
+    {
+        using var bed = new ShopBed(1000, unlocked: PageOne);
+        var view = RectTransform.Of(bed.Shop.scrollRect!.SceneObject).ScreenRect.Center;
+        bed.Host.PointerDown(view.X + 150, view.Y);
+        bed.Step();
+        bed.Host.DragTo(view + new System.Numerics.Vector2(150, 0), view - new System.Numerics.Vector2(150, 0), frames: 12);
+        bed.Host.PointerUp(view.X - 150, view.Y);
+        bed.Step(40);
+        Assert.Equal(2, bed.Shop.selectedSubPanelNumber);
+
+        bed.RunRoulette();
+        var winner = Assert.Single(bed.Flashes, f => f.Winner).Slot;
+        Assert.NotNull(bed.Shop.dronePage2!.Find(winner));
+        Assert.Equal(0, CoinManager.Balance);
+        // The won slot is on screen, so a tap on it reaches it.
+        Assert.InRange(RectTransform.Of(bed.Slot(winner).SceneObject).ScreenRect.Center.X, 0f, Screen.Width);
+    }
+
+    [Fact]
     public void NoButtonActsWhileTheRouletteRuns()
     {
         using var bed = new ShopBed(2500, unlocked: ["Drone", "Mint"]);

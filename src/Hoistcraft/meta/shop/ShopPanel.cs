@@ -261,10 +261,24 @@ public sealed class ShopPanel : Component, IShopPanel, IShopPaging
         else CoinManager.AddToBalance(-randomUnlockValue);
         SetCoinsText(CoinManager.Balance);
         PlaySlectionAnimation(winner, true);
+        Celebrate(winner);
         GameplayManager.FindPlayer()?.SetDroneSkins();
         isAnimationRunning = false;
         SetScrolling(true);
         SkinUnlocked?.Invoke(winner);
+    }
+
+    private void Celebrate(Transform winner)
+    {
+        SoundManager.Play(SoundEffect.Reward);
+        HapticFeedbackManager.SetHapticImpact(ImpactType.Medium);
+        var panel = Transform.Find("Panel");
+        if (panel != null) ShopWinnerBurst.Play(winner, panel, Random);
+        if (imgSelectedDrone == null) return;
+        var picture = imgSelectedDrone.Transform;
+        picture.KillTweens();
+        picture.LocalScale = new Vector3(1.2f);
+        picture.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
     private void SetScrolling(bool on)
@@ -287,6 +301,7 @@ public sealed class ShopPanel : Component, IShopPanel, IShopPaging
         {
             if (isSetUI && this.IsAlive()) SetUI();
         });
+        if (!isSetUI) SoundManager.Play(SoundEffect.Tick);
         SlotFlashed?.Invoke(temp, isSetUI);
     }
 

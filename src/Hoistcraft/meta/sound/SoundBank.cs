@@ -40,6 +40,8 @@ public static class SoundBank
         SoundEffect.Button => new Synth(0.05).Note(0, 0.05, 1100, 900, 0.8f, Wave.Sine, 50).Normalized(0.5f),
         // Rushing air with a rising hum under it.
         SoundEffect.Vacuum => new Synth(0.7).Note(0, 0.7, 0, 0, 0.35f, Wave.Noise, 3).Note(0, 0.7, 180, 620, 0.4f, Wave.Triangle, 2.5).Normalized(0.55f),
+        SoundEffect.Tick => new Synth(0.04).Note(0, 0.04, 1700, 1400, 0.7f, Wave.Triangle, 70).Normalized(0.35f),
+        SoundEffect.Reward => Arpeggio(new[] { 10, 15, 19, 22 }, 0.08, 0.7),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No such sound effect."),
     };
 

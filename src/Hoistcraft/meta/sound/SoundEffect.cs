@@ -12,4 +12,8 @@ public enum SoundEffect
     Lose,
     Button,
     Vacuum,
+    /// <summary>One flash of the shop's roulette.</summary>
+    Tick,
+    /// <summary>The roulette stops on a new skin.</summary>
+    Reward,
 }
