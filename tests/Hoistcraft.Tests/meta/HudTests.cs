@@ -181,7 +181,7 @@ public sealed class HudTests
 
         Press(hud.settingsPanel.Transform.Find("Card/Close")!.SceneObject);
         Assert.False(hud.settingsPanel.ActiveSelf);
-        Assert.False(hud.shopBtn!.ActiveSelf);     // no shop page in this HUD: no button that would do nothing
+        Assert.True(hud.shopBtn!.ActiveSelf);      // the HUD carries its shop page, so the button has somewhere to go
     }
 
     [Fact]
