@@ -124,6 +124,7 @@ public sealed partial class AutoPlayer : Component
             return;
         }
 
+        if (FollowLesson()) return;
         if (useHose && (phase == Phase.Choose || IsHosePhase))
         {
             PlayWithHose();

@@ -125,6 +125,9 @@ public abstract class GrappleBaseStrategy : Component
         if (player.lastPickableHighlighted == null) OnObjectReleased();
     }
 
+    /// <summary>The piece a grab attempt would take now, if any.</summary>
+    public Pickable? PickableBelow() => SearchBelow(out _);
+
     /// <summary>The same search as a grab attempt; tells the drone's listeners when the claw is above a piece.</summary>
     public virtual void DispatchCallbackIsOverAPickable()
     {

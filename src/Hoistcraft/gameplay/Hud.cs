@@ -29,4 +29,16 @@ public static class Hud
         if (Current != null) Current.ShowMoveCloser();
         else UIManager.Instance?.ShowMoveCloser();
     }
+
+    public static void ToggleHandTutorial(bool active, bool grab)
+    {
+        if (Current != null) Current.ToggleHandTutorial(active, grab);
+        else UIManager.Instance?.ToggleHandTutorial(active, grab);
+    }
+
+    public static void SetTutorialText(string text, float time)
+    {
+        if (Current != null) Current.SetTutorialText(text, time);
+        else UIManager.Instance?.SetTutorialText(text, time);
+    }
 }

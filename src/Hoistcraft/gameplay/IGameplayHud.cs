@@ -13,4 +13,8 @@ public interface IGameplayHud
     bool IsVacuumActive { get; }
     /// <summary>The "move closer" hint of the button scheme.</summary>
     void ShowMoveCloser();
+    /// <summary>Shows or hides the animated hand of the grab (<paramref name="grab"/>) or the drop hint; a HUD without hands has none to show.</summary>
+    void ToggleHandTutorial(bool active, bool grab) { }
+    /// <summary>The hint text and how long it stays once shown; a HUD without a hint line ignores it.</summary>
+    void SetTutorialText(string text, float time) { }
 }
