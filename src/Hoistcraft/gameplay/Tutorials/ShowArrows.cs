@@ -16,6 +16,7 @@ public sealed class ShowArrows : Component
 
     public SceneObject? left;
     public SceneObject? right;
+    /// <summary>The pieces to look for, first first; left empty, every piece of the level in its order.</summary>
     public List<PickableMeshPair> renderers = new();
     /// <summary>Half the visible width at the camera's follow distance.</summary>
     public float visibleRange;
@@ -56,6 +57,8 @@ public sealed class ShowArrows : Component
     private void OnLevelStart()
     {
         if (repeating) return;
+        if (renderers.Count == 0 && subscribed != null)
+            renderers = subscribed.pickables.Select(p => new PickableMeshPair { pickable = p }).ToList();
         UpdateService.Instance?.AddActionToRepeat(CheckArrows, CheckInterval);
         repeating = true;
     }

@@ -46,7 +46,17 @@ public sealed class TutorialManager : Component
     [NonCloned] private readonly List<Action> perFrame = new();
 
     /// <summary>What the current step waits for.</summary>
-    public TutorialWait WaitingFor { get; private set; }
+    public TutorialWait WaitingFor
+    {
+        get => waitingFor;
+        private set
+        {
+            if (waitingFor == value) return;
+            waitingFor = value;
+            Log.Debug($"Tutorial: waiting for {value}");
+        }
+    }
+    [NonCloned] private TutorialWait waitingFor;
     /// <summary>The drone is held still until the expected input comes.</summary>
     public bool IsFrozen { get; private set; }
 
@@ -156,6 +166,7 @@ public sealed class TutorialManager : Component
         if (scheme == RealGrappleStrategyType.Magnet_ButtonView)
         {
             SetHintText(tapToGrabTuto, ButtonGrabText);
+            ShowTapping(tapToGrabTuto);
             A2ButtonGroups?.StartCallToActionAnimation();
             Hud.ToggleHandTutorial(true, grab: true);
         }
@@ -219,6 +230,7 @@ public sealed class TutorialManager : Component
         if (scheme == RealGrappleStrategyType.Magnet_ButtonView)
         {
             SetHintText(releaseToDropTuto, ButtonDropText);
+            ShowTapping(releaseToDropTuto);
             Hud.ToggleHandTutorial(true, grab: false);
             A2ButtonGroups?.StartCallToActionAnimation();
         }
@@ -293,6 +305,13 @@ public sealed class TutorialManager : Component
     {
         var label = hint?.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault();
         if (label != null) label.text = text;
+    }
+
+    // The lever is tapped, not let go of: the hint's hand shows a tap.
+    private static void ShowTapping(SceneObject? hint)
+    {
+        var hand = hint?.GetComponentsInChildren<TutorialHand>(includeInactive: true).FirstOrDefault();
+        if (hand != null) hand.gesture = TutorialGesture.Tap;
     }
 
     private void AddPerFrame(Action handler)
