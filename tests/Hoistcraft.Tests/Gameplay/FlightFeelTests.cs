@@ -18,6 +18,7 @@ public sealed class FlightFeelTests : IDisposable
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         Assert.True(GameEntry.Boot(host.Engine));
         Assert.True(host.StepUntil(() => host.Engine.ActiveScene.Name == $"Level_1_{level}" && UIService.Instance is { IsFading: false }, 3f));
+        FirstLevelLesson.Dismiss(host);
         host.Tap(270, 480);
         Assert.True(host.StepUntil(() => GameplayManager.Instance!.started, 2f));
         return GameplayManager.Instance!;

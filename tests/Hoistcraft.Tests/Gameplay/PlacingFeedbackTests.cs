@@ -159,15 +159,18 @@ public sealed class PlacingFeedbackTests
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         Assert.True(GameEntry.Boot(host.Engine));
         Assert.True(host.StepUntil(() => host.Engine.ActiveScene.Name == $"Level_1_{level}" && UIService.Instance is { IsFading: false }, 3f));
+        FirstLevelLesson.Dismiss(host);
         host.Tap(270, 480);
         Assert.True(host.StepUntil(() => GameplayManager.Instance!.started, 2f));
         var manager = GameplayManager.Instance!;
+        // The first level's lesson places from three times the level's distance.
+        float lesson = level == 1 ? TutorialManager.PlacingDistanceFactor : 1f;
 
         // Too far: the first piece of the level lands beside its marker and stays out.
         var first = manager.currentStagePickables.OrderBy(p => manager.objectsInShape![p.Name].Transform.Position.Y).First();
         var firstMarker = manager.objectsInShape![first.Name];
         float firstReach = manager.PlacingDistance(first);
-        Assert.InRange(firstReach, 0.3f, 1.2f);
+        Assert.InRange(firstReach, 0.3f, 1.2f * lesson);
         Set(first, firstMarker.Transform.Position + new Vector3(1.15f * firstReach, 0.02f, 0));
         host.StepSeconds(0.3f);
         Assert.DoesNotContain(first, manager.pickablesInGoal);

@@ -29,6 +29,7 @@ public sealed class WorldOneSceneTests : IDisposable
         string scene = $"Level_1_{level}";
         Assert.True(host.StepUntil(() => host.Engine.ActiveScene.Name == scene && UIService.Instance is { IsFading: false, FadeAlpha: 0f }, 3f),
             $"'{scene}' not loaded; active '{host.Engine.ActiveScene.Name}'. Problems:\n{string.Join("\n", problems.Lines)}");
+        FirstLevelLesson.Dismiss(host);
     }
 
     [Theory]
