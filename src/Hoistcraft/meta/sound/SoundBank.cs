@@ -23,7 +23,7 @@ public static class SoundBank
     public static AudioClip Music => music ??= new AudioClip("Music", MakeMusic(), SampleRate);
 
     // Semitones from A 440: a rising fanfare, a falling sigh.
-    private static readonly int[] WinNotes = [3, 7, 10, 15], LoseNotes = [-2, -5, -9];
+    private static readonly int[] WinNotes = [3, 7, 10, 15], LoseNotes = [-2, -5, -9], RewardNotes = [10, 15, 19, 22];
 
     private static float[] Make(SoundEffect effect) => effect switch
     {
@@ -41,7 +41,7 @@ public static class SoundBank
         // Rushing air with a rising hum under it.
         SoundEffect.Vacuum => new Synth(0.7).Note(0, 0.7, 0, 0, 0.35f, Wave.Noise, 3).Note(0, 0.7, 180, 620, 0.4f, Wave.Triangle, 2.5).Normalized(0.55f),
         SoundEffect.Tick => new Synth(0.04).Note(0, 0.04, 1700, 1400, 0.7f, Wave.Triangle, 70).Normalized(0.35f),
-        SoundEffect.Reward => Arpeggio(new[] { 10, 15, 19, 22 }, 0.08, 0.7),
+        SoundEffect.Reward => Arpeggio(RewardNotes, 0.08, 0.7),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No such sound effect."),
     };
 
