@@ -34,6 +34,9 @@ public sealed partial class AutoPlayer
             return;
         }
         var open = Open().ToList();
+        // Only what the level's placing orders allow now: a piece out of turn is refused or loses the level.
+        var allowed = open.Where(OrderAllows).ToList();
+        if (allowed.Count > 0) open = allowed;
         if (open.Count == 0)
         {
             // Everything is placed; the stage check finishes on its own.
@@ -52,18 +55,57 @@ public sealed partial class AutoPlayer
         }
         // A piece with another lying on it is freed first.
         var cover = CoveringPiece(next);
-        settingAside = cover != null;
+        // On goal surfaces a covering piece that still has to be placed goes straight to its own goal.
+        settingAside = cover != null && (ShapeMode || !open.Contains(cover));
         task = cover ?? next;
         taskTarget = settingAside ? AsidePosition(task) : TargetOf(task);
         SetPhase(Phase.Approach);
     }
 
-    /// <summary>Where the piece's position must end up: its marker, or the top of the emptiest goal surface.</summary>
+    /// <summary>Every placing order of the level lets the piece be placed now.</summary>
+    private bool OrderAllows(Pickable piece)
+    {
+        foreach (var order in Orders())
+            if (!order.CanBePlaced(piece)) return false;
+        return true;
+    }
+
+    private IEnumerable<PickablesOrder> Orders() =>
+        gm!.pickablesOrder.Where(o => o.IsAlive()).Concat(SceneObject.FindAll<PickablesOrder>()).Distinct();
+
+    /// <summary>A goal surface takes the piece: any piece, or only those of its selective goal's tag.</summary>
+    private static bool GoalAccepts(Collider goal, Pickable piece)
+    {
+        var selective = goal.GetComponent<SelectiveGoal>();
+        return selective == null || selective.SelectionTag == piece.Tag;
+    }
+
+    /// <summary>
+    /// Stretches of x where nothing may be put down: the level's lose triggers, and the rooms that settled
+    /// pieces keep clear.
+    /// </summary>
+    private List<(float min, float max)> KeepOutZones()
+    {
+        var zones = new List<(float min, float max)>();
+        void Add(Component? c)
+        {
+            if (c == null) return;
+            foreach (var col in c.GetComponents<Collider>())
+                if (col.Enabled) zones.Add((col.Bounds.Min.X, col.Bounds.Max.X));
+        }
+        foreach (var lose in SceneObject.FindAll<LoseTriggersManager>())
+            foreach (var t in lose.loseTriggers) if (t.IsAlive()) Add(t);
+        foreach (var room in SceneObject.FindAll<MoveOverlappingPiecesOnSnap>())
+            if (room.gatherer.IsAlive()) Add(room.gatherer);
+        return zones;
+    }
+
+    /// <summary>Where the piece's position must end up: its marker, or the top of the emptiest goal surface that takes it.</summary>
     private Vector3 TargetOf(Pickable piece)
     {
         if (ShapeMode && gm!.objectsInShape!.TryGetValue(piece.Name, out var marker)) return marker.Transform.Position;
         var goals = SceneObject.FindWithTag(Pickable.GoalTag)
-            .Select(g => g.GetComponent<Collider>()).Where(c => c != null && c.Enabled && !c.IsTrigger).ToList();
+            .Select(g => g.GetComponent<Collider>()).Where(c => c != null && c.Enabled && !c.IsTrigger && GoalAccepts(c, piece)).ToList();
         if (goals.Count == 0) return piece.Transform.Position;
         var half = HalfHeight(piece);
         Vector3 best = default;
@@ -120,6 +162,7 @@ public sealed partial class AutoPlayer
                 float half = ghost != null ? ghost.LossyScale.X * 0.5f : 0.5f;
                 blocked.Add((m.Position.X - half, m.Position.X + half));
             }
+        foreach (var zone in KeepOutZones()) blocked.Add((zone.min - 0.3f, zone.max + 0.3f));
         var bounds = PlayBounds();
         // The spot with the most room, preferring one near the piece among those that are clear.
         float best = b.Center.X, bestCost = float.MaxValue;

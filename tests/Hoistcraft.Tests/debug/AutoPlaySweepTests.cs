@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Storage;
 
 namespace Hoistcraft.Tests.debug;
 
-/// <summary>Every World 1 level with every control scheme, one after another in this one process.</summary>
+/// <summary>Every World 1 and World 2 level with every control scheme, one after another in this one process.</summary>
 public sealed class AutoPlaySweepTests
 {
     [Fact]
@@ -14,7 +14,7 @@ public sealed class AutoPlaySweepTests
             .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray();
         Assert.NotEmpty(variants);
         var notWon = new List<string>();
-        for (int level = 1; level <= 5; level++)
+        for (int level = 1; level <= 10; level++)
         {
             foreach (var variant in variants)
             {
@@ -24,7 +24,7 @@ public sealed class AutoPlaySweepTests
                 host.FindComponent<ManagerInitializer>()!.gameConfigs = [GameConfigFiles.LoadVariant(variant!)!];
                 var bot = AutoPlayer.Attach();
                 host.StepUntil(() => bot.Outcome != AutoPlayOutcome.Playing, 150f);
-                if (bot.Outcome != AutoPlayOutcome.Won) notWon.Add($"Level_1_{level} {variant}: {bot.Outcome} — {bot.Report}");
+                if (bot.Outcome != AutoPlayOutcome.Won) notWon.Add($"level {level} {variant}: {bot.Outcome} — {bot.Report}");
             }
         }
         Assert.True(notWon.Count == 0, string.Join("\n", notWon));

@@ -6,7 +6,7 @@ using Hoistcraft.Gameplay;
 
 namespace Hoistcraft.Tests.debug;
 
-/// <summary>The shipped World 1 levels played to the end by the scripted player, through pointer input only.</summary>
+/// <summary>The shipped World 1 and World 2 levels played to the end by the scripted player, through pointer input only.</summary>
 public sealed class AutoPlayTests
 {
     private sealed record Played(AutoPlayer Bot, bool WinPopupOpen, int StoredLevel, bool WinCalled, string Log, Vector3[] Pieces);
@@ -37,17 +37,22 @@ public sealed class AutoPlayTests
             string.Join("\n", host.LogLines.Where(l => l.Contains("Autoplay") || l.Contains("rror"))), pieces);
     }
 
-    // Each level once, and every control scheme on at least one of them.
+    // Each level once, and every control scheme on at least one level of each world.
     [Theory]
     [InlineData(1, "Test_Magnet_ButtonView")]  // the on-screen grab button grabs and releases
     [InlineData(2, "Test_Magnet")]             // grabs by itself, finger up releases
     [InlineData(3, "Test_Magnet_ReleasePress")]// finger up grabs what is below, the next one releases
     [InlineData(4, "Test_A_false")]            // the same by finger up; the moving marker
     [InlineData(5, "Test_E_Control")]          // goal surfaces and a stack
-    public void EachWorldOneLevelIsWonThroughPointerInput(int level, string variant)
+    [InlineData(6, "Test_Magnet")]             // a placing order: only the next block in turn
+    [InlineData(7, "Test_Magnet_ButtonView")]  // pegs and the held piece's ghost
+    [InlineData(8, "Test_E_Control")]          // pallets that take one colour each
+    [InlineData(9, "Test_Magnet_ReleasePress")]// a placing order that loses the level when broken
+    [InlineData(10, "Test_A_false")]           // a pit beside the build and a doorway kept clear
+    public void EachLevelOfTheFirstTwoWorldsIsWonThroughPointerInput(int level, string variant)
     {
         var played = Play(level, variant);
-        Assert.True(played.Bot.Outcome == AutoPlayOutcome.Won, $"Level_1_{level} ({variant}): {played.Bot.Outcome} — {played.Bot.Report}\n{played.Log}");
+        Assert.True(played.Bot.Outcome == AutoPlayOutcome.Won, $"level {level} ({variant}): {played.Bot.Outcome} — {played.Bot.Report}\n{played.Log}");
         Assert.True(played.WinCalled);
         Assert.True(played.WinPopupOpen, "the win popup did not open");
         Assert.Equal(level + 1, played.StoredLevel);

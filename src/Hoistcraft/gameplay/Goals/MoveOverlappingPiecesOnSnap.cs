@@ -5,7 +5,7 @@ namespace Hoistcraft.Gameplay;
 
 /// <summary>
 /// Keeps the room of a settled piece free: once the watched piece is snapped or on a goal, any listed other
-/// piece found inside the gatherer's volume is put back where it stood when the level began, with a puff.
+/// piece left inside the gatherer's volume is put back where it stood when the level began, with a puff.
 /// </summary>
 public class MoveOverlappingPiecesOnSnap : Component
 {
@@ -45,7 +45,8 @@ public class MoveOverlappingPiecesOnSnap : Component
         // The gatherer's list changes when a piece is moved out of its volume.
         foreach (var piece in gatherer.pickables.ToArray())
         {
-            if (!piece.IsAlive() || !pickPosition.TryGetValue(piece, out var pose)) continue;
+            // A piece the claw carries through the room is not yanked out of it; one left there is.
+            if (!piece.IsAlive() || piece.isGrabbed || !pickPosition.TryGetValue(piece, out var pose)) continue;
             if (piece.rb.IsAlive())
             {
                 piece.rb!.Velocity = Vector3.Zero;
