@@ -27,24 +27,13 @@ public sealed class GrabFeedbackTests : IDisposable
         return r;
     }
 
-    /// <summary>Adds a component on an inactive object, lets <paramref name="set"/> fill its fields, then activates it, as a scene file does.</summary>
-    private static T Component<T>(Action<T> set) where T : Component, new()
-    {
-        var o = new SceneObject(typeof(T).Name);
-        o.SetActive(false);
-        var c = o.AddComponent<T>();
-        set(c);
-        o.SetActive(true);
-        return c;
-    }
-
     [Fact]
     public void HighlightAllColoursTheHeldPieceGreenAndTheOthersRedThenRestores()
     {
         var shared = new Material(Lilac);
         var pieces = new[] { Piece("A"), Piece("B"), Piece("C") };
         var renderers = new[] { Renderer("a", shared), Renderer("b", new Material(Mint)), Renderer("c", shared) };
-        var highlight = Component<HighlightAllPickables>(h =>
+        var highlight = SceneSetup.Make<HighlightAllPickables>(h =>
         {
             h.green = Color.Green;
             h.red = Color.Red;
@@ -66,7 +55,7 @@ public sealed class GrabFeedbackTests : IDisposable
         var shared = new Material(Peach);
         var pieces = new[] { Piece("A"), Piece("B") };
         var markers = new[] { Renderer("ma", shared), Renderer("mb", shared) };
-        Component<HighlightToggle>(h => h.pickableHighlights = pieces.Select((p, i) => new PickableHighlight { pickable = p, meshRenderer = markers[i] }).ToList());
+        SceneSetup.Make<HighlightToggle>(h => h.pickableHighlights = pieces.Select((p, i) => new PickableHighlight { pickable = p, meshRenderer = markers[i] }).ToList());
 
         pieces[0].TryAnchorToAndNotify(claw);
         Assert.True(markers[0].Enabled);
@@ -85,7 +74,7 @@ public sealed class GrabFeedbackTests : IDisposable
         var piece = Piece("A");
         var mine = Renderer("mine", shared);
         var neighbour = Renderer("neighbour", shared);
-        var change = Component<ChangeColorWhileGrabbing>(c => { c.pickable = piece; c.meshRenderer = mine; });
+        var change = SceneSetup.Make<ChangeColorWhileGrabbing>(c => { c.pickable = piece; c.meshRenderer = mine; });
         Assert.Equal(Lilac, change.normalColor);
 
         piece.TryAnchorToAndNotify(claw);
@@ -110,7 +99,7 @@ public sealed class GrabFeedbackTests : IDisposable
         var top = gm.pickables.Single(p => p.Name == "Top");
         var required = gm.pickables.Single(p => p.Name == "Base");
         var renderer = Renderer("TopModel", new Material(Mint));
-        var change = Component<ChangeColorGrabbingConditional>(c =>
+        var change = SceneSetup.Make<ChangeColorGrabbingConditional>(c =>
         {
             c.pickable = top;
             c.meshRenderer = renderer;
@@ -138,7 +127,7 @@ public sealed class GrabFeedbackTests : IDisposable
     {
         var piece = Piece("A");
         var guide = Renderer("Guide", new Material(Mint));
-        var activate = Component<ActivateMeshWhileGrabbing>(a => { a.pickable = piece; a.meshRenderer = guide; });
+        var activate = SceneSetup.Make<ActivateMeshWhileGrabbing>(a => { a.pickable = piece; a.meshRenderer = guide; });
         Assert.False(guide.Enabled);
         piece.TryAnchorToAndNotify(claw);
         Assert.True(guide.Enabled);

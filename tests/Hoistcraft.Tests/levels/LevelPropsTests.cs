@@ -16,24 +16,13 @@ public sealed class LevelPropsTests : IDisposable
     private readonly HeadlessHost host = new();
     public void Dispose() => host.Dispose();
 
-    /// <summary>Adds a component on an inactive object, lets <paramref name="set"/> fill its fields, then activates it, as a scene file does.</summary>
-    private static T Component<T>(Action<T> set, string name = "Prop") where T : Component, new()
-    {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        var c = o.AddComponent<T>();
-        set(c);
-        o.SetActive(true);
-        return c;
-    }
-
     [Fact]
     public void ActivateSceneObjectWithoutADeactivateListOnlySwitchesItsObjects()
     {
         var shown = new SceneObject("Shown");
         var bystander = new SceneObject("Bystander");
         shown.SetActive(false);
-        var prop = Component<ActivateSceneObject>(a => { a.sceneObjects = [shown, null]; a.deactivateSceneObjects = null; });
+        var prop = SceneSetup.Make<ActivateSceneObject>(a => { a.sceneObjects = [shown, null]; a.deactivateSceneObjects = null; });
         Assert.True(shown.ActiveSelf);
         prop.Enabled = false;
         Assert.False(shown.ActiveSelf);
@@ -48,7 +37,7 @@ public sealed class LevelPropsTests : IDisposable
     {
         var body = new SceneObject("Body").AddComponent<RigidBody>();
         body.IsKinematic = kinematicBefore;
-        var prop = Component<SetKinematic>(s => s.rb = body);
+        var prop = SceneSetup.Make<SetKinematic>(s => s.rb = body);
         Assert.True(body.IsKinematic);
         prop.Enabled = false;
         Assert.Equal(kinematicAfter, body.IsKinematic);
@@ -63,7 +52,7 @@ public sealed class LevelPropsTests : IDisposable
     {
         if (fps is float f) StoredSettings.SetFloat(SetObjectsAsPerFPS.FpsKey, f);
         var objects = new[] { "PileHigh", "ParticlesHigh", "PileLow", "ParticlesLow" }.Select(n => new SceneObject(n)).ToArray();
-        Component<SetObjectsAsPerFPS>(s =>
+        SceneSetup.Make<SetObjectsAsPerFPS>(s =>
         {
             (s.dirtPileHigh, s.dirtParticlesHigh, s.dirtPileLow, s.dirtParticlesLow) = (objects[0], objects[1], objects[2], objects[3]);
         });
@@ -74,7 +63,7 @@ public sealed class LevelPropsTests : IDisposable
     public void ContactListenerFiltersByLayerAndByTagOnlyWhenOneIsGiven()
     {
         int pickable = Layers.NameToLayer("Pickable");
-        var listener = Component<OnCollisionTriggerEventListener>(l => l.layerMask = 1 << pickable);
+        var listener = SceneSetup.Make<OnCollisionTriggerEventListener>(l => l.layerMask = 1 << pickable);
         var onLayer = new SceneObject("OnLayer") { Layer = pickable, Tag = "Crate" };
         var offLayer = new SceneObject("OffLayer") { Tag = "Crate" };
         Assert.True(listener.Accepts(onLayer));
@@ -110,7 +99,7 @@ public sealed class LevelPropsTests : IDisposable
     public void ChangeLayerTakesTheLowestLayerOfItsMask(int mask, int? layer, bool warned)
     {
         var target = new SceneObject("Target") { Layer = 2 };
-        Component<ChangeLayer>(c => { c.sceneObjects = [target]; c.layer = mask; });
+        SceneSetup.Make<ChangeLayer>(c => { c.sceneObjects = [target]; c.layer = mask; });
         host.Step();
         Assert.Equal(layer ?? 2, target.Layer);
         Assert.Equal(warned, host.LogLines.Any(l => l.Contains("ChangeLayer")));
@@ -119,8 +108,8 @@ public sealed class LevelPropsTests : IDisposable
     [Fact]
     public void RotatorsTurnSteadilyAboutTheirAxes()
     {
-        var rotator = Component<ObjectRotator>(r => { r.speed = 0.25f; r.rotateY = true; });
-        var spinner = Component<RotateObject>(r => r.RotationSpeed = 90f);
+        var rotator = SceneSetup.Make<ObjectRotator>(r => { r.speed = 0.25f; r.rotateY = true; });
+        var spinner = SceneSetup.Make<RotateObject>(r => r.RotationSpeed = 90f);
         host.StepSeconds(1f);
         // A quarter turn in a second each: about y for the rotator, about z for the spinner.
         Assert.True(Vector3.Distance(rotator.Transform.Forward, Vector3.UnitX) < 0.05f, $"{rotator.Transform.Forward}");
@@ -130,7 +119,7 @@ public sealed class LevelPropsTests : IDisposable
     [Fact]
     public void RowsLayOutAgainWhenTheirChildrenChange()
     {
-        var row = Component<EquidistantObjectTool>(e => { e.distanceBetweenObjects = new Vector3(2, 0, 0); e.separateOnHierarchyModified = true; });
+        var row = SceneSetup.Make<EquidistantObjectTool>(e => { e.distanceBetweenObjects = new Vector3(2, 0, 0); e.separateOnHierarchyModified = true; });
         for (int i = 0; i < 3; i++) new SceneObject($"House_{i}").Transform.SetParent(row.Transform, false);
         host.Step();
         Assert.Equal(new[] { 0f, 2f, 4f }, row.Transform.Children.Select(c => c.LocalPosition.X));
@@ -165,7 +154,7 @@ public sealed class LevelPropsTests : IDisposable
         var handle = Rect("Handle", new Vector2(0, 0));
         var background = Rect("Background", Vector2.Zero).SceneObject.AddComponent<Image>();
         var toggle = Rect("Toggle", Vector2.Zero).SceneObject.AddComponent<Toggle>();
-        var token = Component<SwitchToken>(s =>
+        var token = SceneSetup.Make<SwitchToken>(s =>
         {
             (s.onPosition, s.offPosition, s.switchHandle, s.switchToggle, s.switchBackgroundImage) = (on, off, handle.SceneObject, toggle, background);
             s.onColor = Color.Green;
@@ -190,7 +179,7 @@ public sealed class LevelPropsTests : IDisposable
         var a = new SceneObject("A").AddComponent<BoxCollider>();
         var b = new SceneObject("B").AddComponent<BoxCollider>();
         b.Enabled = false;
-        Component<ToggleColliders>(t => { t.toDisabled = [a]; t.toEnabled = [b, null]; });
+        SceneSetup.Make<ToggleColliders>(t => { t.toDisabled = [a]; t.toEnabled = [b, null]; });
         Assert.False(a.Enabled);
         Assert.True(b.Enabled);
 
@@ -201,10 +190,10 @@ public sealed class LevelPropsTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
 
         var moved = new SceneObject("Moved");
-        Component<MoveTransform>(m => { m.transformToMove = moved.Transform; m.deltaPosition = new Vector3(1, 2, 0); });
+        SceneSetup.Make<MoveTransform>(m => { m.transformToMove = moved.Transform; m.deltaPosition = new Vector3(1, 2, 0); });
         Assert.Equal(new Vector3(1, 2, 0), moved.Transform.Position);
 
-        var gone = Component<DestroyAfterSeconds>(d => d.secondsToDestroy = 0.5f);
+        var gone = SceneSetup.Make<DestroyAfterSeconds>(d => d.secondsToDestroy = 0.5f);
         host.StepSeconds(0.3f);
         Assert.True(gone.IsAlive());
         host.StepSeconds(0.4f);
