@@ -65,6 +65,11 @@ public sealed class AutoPlayTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void EachLevelFromTheSecondIsWonWithTheHose(int level)
     {
         var played = Play(level, "Test_A_false", hose: true);
