@@ -23,10 +23,15 @@ public sealed class SceneObject : EngineObject
     /// <summary>An object outside every scene: the prototype of a template.</summary>
     internal static SceneObject CreateDetached(string name) => new(name, null);
 
+    /// <summary>Pose and children; one per object, for life.</summary>
     public Transform Transform { get; }
+    /// <summary>The object's tag ("Untagged" unless set); contacts and look-ups compare it.</summary>
     public string Tag { get; set; } = "Untagged";
+    /// <summary>Physics and rendering layer, 0..31 (see <see cref="Physics.Layers"/>).</summary>
     public int Layer { get; set; }
+    /// <summary>The scene holding the object; null for a template's detached prototype.</summary>
     public Scene? Scene { get; private set; }
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself, with every parent active, and inside a loaded scene.</summary>
@@ -41,10 +46,13 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Components in the order they were added, destroyed ones gone at the end of their frame.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Whether <see cref="Tag"/> is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Sets <see cref="ActiveSelf"/>. When the object's hierarchy activity changes, its created components get their enable or disable hooks at once (a first activation creates them), children after parents.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -61,8 +69,10 @@ public sealed class SceneObject : EngineObject
         else GameEngine.Current.DeactivateTree(this);
     }
 
+    /// <summary>Adds a new <typeparamref name="T"/>; on an active object its create and enable hooks run before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a new component of <paramref name="type"/>, as <see cref="AddComponent{T}"/>; throws when the type is not a component.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
@@ -80,24 +90,28 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponentRaw(Component c) => components.Remove(c);
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
+    /// <summary>The first live component of <paramref name="type"/> on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in components) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
+    /// <summary><see cref="GetComponent{T}"/> in the try pattern.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/> on this object, in order.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -119,6 +133,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>This object's and its descendants' components of type <typeparamref name="T"/>, depth-first; inactive objects only when asked.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -145,6 +160,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>This object's and its ancestors' components of type <typeparamref name="T"/>, nearest first.</summary>
     public List<T> GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -17,7 +17,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
+    /// <summary>The object this transform belongs to; fixed for life.</summary>
     public SceneObject SceneObject { get; }
+    /// <summary>The object's name.</summary>
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     /// <summary>Incremented on every change of this transform's local pose; renderers and physics read it.</summary>
@@ -26,39 +28,51 @@ public sealed class Transform
     /// <summary>Raised after a change to the local pose of this transform (not of its parents).</summary>
     internal Action<Transform>? Changed;
 
+    /// <summary>The parent transform, null for a scene root. Setting it keeps the world pose (see <see cref="SetParent"/>).</summary>
     public Transform? Parent
     {
         get => parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost ancestor (this transform when it is a root).</summary>
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => children.Count;
+    /// <summary>Direct children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Position relative to the parent, in the parent's units (metres for a root).</summary>
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    /// <summary>Rotation relative to the parent; always stored normalised.</summary>
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
+    /// <summary>Scale relative to the parent, per axis (1 = unscaled).</summary>
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
+    /// <summary><see cref="LocalRotation"/> as Euler degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Euler.ToEuler(localRotation);
         set => LocalRotation = Euler.ToQuaternion(value);
     }
 
+    /// <summary>World position in metres; setting it moves the local position under the current parent.</summary>
     public Vector3 Position
     {
         get => parent == null ? localPosition : parent.TransformPoint(localPosition);
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation; setting it changes the local rotation under the current parent.</summary>
     public Quaternion Rotation
     {
         get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary><see cref="Rotation"/> as Euler degrees (z, then x, then y).</summary>
     public Vector3 EulerAngles
     {
         get => Euler.ToEuler(Rotation);
@@ -68,8 +82,11 @@ public sealed class Transform
     /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The object's +x axis in world space, unit length; setting it turns the object.</summary>
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); set => Rotation = FromToRotation(Vector3.UnitX, value); }
+    /// <summary>The object's +y axis in world space, unit length; setting it turns the object.</summary>
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = FromToRotation(Vector3.UnitY, value); }
+    /// <summary>The object's +z axis in world space, unit length; setting it turns the object with +y kept up.</summary>
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = LookRotation(value, Vector3.UnitY); }
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
@@ -82,14 +99,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Inverse of <see cref="LocalToWorldMatrix"/> (identity when it cannot be inverted).</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>A point in this transform's local space, in world space (scale, rotation and position applied).</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
         return parent == null ? p : parent.TransformPoint(p);
     }
 
+    /// <summary>A world point in this transform's local space; an axis of zero scale gives 0.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent == null ? world : parent.InverseTransformPoint(world);
@@ -97,18 +117,22 @@ public sealed class Transform
         return SafeDivide(p, localScale);
     }
 
+    /// <summary>A local direction in world space: rotated only, its length kept.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    /// <summary>A world direction in local space: rotated only, its length kept.</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Like <see cref="TransformDirection"/> but scaled by the world scale.</summary>
     public Vector3 TransformVector(Vector3 local) => TransformPoint(local) - TransformPoint(Vector3.Zero);
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Moves by <paramref name="delta"/> metres along the local axes (or the world axes).</summary>
     public void Translate(Vector3 delta, bool worldSpace = false) =>
         Position += worldSpace ? delta : TransformDirection(delta);
 
@@ -120,13 +144,16 @@ public sealed class Transform
         else LocalRotation = localRotation * q;
     }
 
+    /// <summary>Turns +z towards <paramref name="worldTarget"/> with +y up; no change when the target is at the position.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+    /// <summary>Turns +z towards <paramref name="worldTarget"/> with +y as close to <paramref name="up"/> as possible.</summary>
     public void LookAt(Vector3 worldTarget, Vector3 up)
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() > 1e-12f) Rotation = LookRotation(dir, up);
     }
 
+    /// <summary>Moves this transform under <paramref name="newParent"/> (null: a root of its scene), last among the siblings, into the parent's scene. With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept. Parenting under a descendant throws; the activity hooks follow the new hierarchy.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
@@ -157,8 +184,10 @@ public sealed class Transform
         SceneObject.HierarchyActivityChanged(wasActive);
     }
 
+    /// <summary>Index among the parent's children (or the scene's roots).</summary>
     public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
 
+    /// <summary>Moves to <paramref name="index"/> among the siblings, clamped to the list; later siblings shift.</summary>
     public void SetSiblingIndex(int index)
     {
         var list = parent?.children ?? SceneObject.Scene?.RootList;
@@ -167,7 +196,9 @@ public sealed class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves to the end of the siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves to the start of the siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Drone/model").</summary>
@@ -196,6 +227,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t.parent) if (t == other) return true;
@@ -237,6 +269,7 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The shortest rotation turning the direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = Vector3.Normalize(from); var b = Vector3.Normalize(to);

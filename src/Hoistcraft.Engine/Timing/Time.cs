@@ -28,6 +28,7 @@ public static class Time
 
     /// <summary>Scaled delta of this frame; inside a fixed step, the fixed step length.</summary>
     public static float DeltaTime => S.InFixedStep ? FixedDeltaTime : (float)S.DeltaSeconds;
+    /// <summary>Real seconds of this frame, not scaled and not clamped.</summary>
     public static float UnscaledDeltaTime => (float)S.UnscaledDeltaSeconds;
 
     /// <summary><see cref="DeltaTime"/> in double precision, for timers that sum it.</summary>
@@ -44,9 +45,13 @@ public static class Time
 
     /// <summary>Scaled seconds since start (at the fixed clock inside a fixed step).</summary>
     public static float GameTime => (float)(S.InFixedStep ? S.FixedTime : S.GameTime);
+    /// <summary>Real seconds since start, not scaled.</summary>
     public static float UnscaledTime => (float)S.UnscaledTime;
+    /// <summary>Scaled seconds taken by fixed steps so far: a whole number of <see cref="FixedDeltaTime"/>.</summary>
     public static float FixedTime => (float)S.FixedTime;
+    /// <summary>Frames run so far; the first frame is 1.</summary>
     public static int FrameCount => S.FrameCount;
+    /// <summary>True while fixed-step hooks, the physics step and its contact hooks run.</summary>
     public static bool InFixedStep => S.InFixedStep;
 
     /// <summary>
@@ -70,15 +75,23 @@ public static class Time
 /// <summary>Per-engine clock state in double precision; <see cref="Time"/> reads the current engine's.</summary>
 public sealed class TimeState
 {
+    /// <summary>Scaled, clamped seconds of the current frame (≥ 0).</summary>
     public double DeltaSeconds;
+    /// <summary>Real seconds of the current frame (≥ 0).</summary>
     public double UnscaledDeltaSeconds;
+    /// <summary>Multiplier of scaled time, ≥ 0; 0 stops fixed steps and scaled waits.</summary>
     public float TimeScale = 1f;
+    /// <summary>Scaled seconds since start: the sum of <see cref="DeltaSeconds"/>.</summary>
     public double GameTime;
+    /// <summary>Real seconds since start: the sum of <see cref="UnscaledDeltaSeconds"/>.</summary>
     public double UnscaledTime;
+    /// <summary>Scaled seconds taken by fixed steps; trails <see cref="GameTime"/> by less than a step (unless steps were dropped).</summary>
     public double FixedTime;
     /// <summary>Scaled time not yet taken by fixed steps, 0 ≤ value &lt; one step.</summary>
     public double Accumulator;
+    /// <summary>Frames started so far.</summary>
     public int FrameCount;
+    /// <summary>Set for the duration of a fixed step.</summary>
     public bool InFixedStep;
 
     /// <summary>How far the frame stands between the last fixed step and the next, 0..1.</summary>
