@@ -40,6 +40,12 @@ public class ClawAimRing : Component
         renderer.Material = new Material(idleColor, "ClawAimRing") { Unlit = true };
     }
 
+    // A hidden claw (the vacuum hose takes its place) leaves no ring behind on the ground.
+    protected override void OnDisable()
+    {
+        if (ring.IsAlive()) ring!.SetActive(false);
+    }
+
     protected override void OnDestroy()
     {
         if (ring.IsAlive()) Destroy(ring!);

@@ -29,6 +29,8 @@ public sealed class VacuumLevelTests
         Assert.True(hoseObject.SceneObject.ActiveInHierarchy);
         Assert.False(drone.Transform.Find("Claw")!.SceneObject.ActiveSelf);
         Assert.All(drone.grappleStrategies, s => Assert.False(s.Enabled));
+        host.Step();
+        Assert.False(host.Find("ClawAimRing")?.ActiveInHierarchy ?? false);     // the claw's aiming ring goes with it
         Assert.True(UIManager.Instance.isVacuumActive);
 
         var rb = drone.rigidBody!;
