@@ -137,7 +137,8 @@ public class RemoteConfigController : Component
         switch (RemoteConfig.LastFetchStatus)
         {
             case RemoteFetchStatus.Failure:
-                Log.Info($"Remote configuration: fetch failed ({RemoteConfig.LastFetchFailureReason}); stored values are kept.");
+                // The service has said why; the next attempt is the next run.
+                Log.Debug($"Remote configuration: fetch failed ({RemoteConfig.LastFetchFailureReason}); stored values are kept.");
                 return;
             case RemoteFetchStatus.Success:
                 RemoteConfig.ActivateAsync().Then(_ => { if (this.IsAlive()) LoadRemoteConfigData(); });

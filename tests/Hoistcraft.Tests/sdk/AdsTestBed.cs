@@ -32,8 +32,11 @@ public sealed class AdsTestBed : IDisposable
         Host.Engine.RegisterScene("SdkTest", _ =>
         {
             var obj = new SceneObject("SDK");
-            // First, as in the boot scene: it hears the ad network's start before the ad manager does.
-            obj.AddComponent<GdprConsentManager>();
+            // First, as in the boot scene, with its windows: it hears the ad network's start before the ad manager does.
+            // (A test over its own assets folder gets the manager alone.)
+            var consent = Hoistcraft.Engine.Assets.Resources.LoadTemplate("Consent/ConsentUI");
+            if (consent != null) EngineObject.Instantiate(consent).Name = "GdprConsentManager";
+            else new SceneObject("GdprConsentManager").AddComponent<GdprConsentManager>();
             var ads = obj.AddComponent<ADManager>();
             ads.sdkKey = SdkKey;
             ads.bannerAdUnitId = BannerId;
@@ -65,6 +68,16 @@ public sealed class AdsTestBed : IDisposable
     public ADManager Manager { get; }
     public LocalAdNetwork Network { get; }
     public SDKManager Sdk => SDKManager.Instance;
+    public GdprConsentManager Consent => GdprConsentManager.Instance!;
+
+    /// <summary>Taps the middle of the object at <paramref name="path"/> (from the scene root) and lets the frame run.</summary>
+    public void TapOn(string path)
+    {
+        var target = SceneObject.Find(path.Split('/')[0])!.Transform.Find(string.Join('/', path.Split('/').Skip(1)))!.SceneObject;
+        Assert.True(target.ActiveInHierarchy, path + " is not shown");
+        var center = Hoistcraft.Engine.UI.RectTransform.Of(target).ScreenRect.Center;
+        Host.Tap(center.X, center.Y);
+    }
     public float Now => Hoistcraft.Engine.Timing.Time.GameTime;
 
     public void Seconds(float s) => Host.StepSeconds(s);

@@ -22,6 +22,7 @@ public partial class GdprConsentManager : Component
     public SceneObject? consentFixBanner;
 
     private IAdNetwork? network;
+    private Hoistcraft.Engine.GameEngine? askingOver;
 
     protected override void OnCreate()
     {
@@ -44,6 +45,7 @@ public partial class GdprConsentManager : Component
     {
         if (network != null) network.Initialized -= InitializeConsent;
         network = null;
+        StopNotingScenes();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -70,6 +72,8 @@ public partial class GdprConsentManager : Component
                 Log.Info("Consent: the consent rules apply; asking the player.");
                 consentUIRoot?.SetActive(true);
                 ShowOnly(consentWindow);
+                askingOver = Hoistcraft.Engine.GameEngine.Current;
+                askingOver.SceneLoaded += NoteSceneBehindPrompt;
                 break;
             case (int)ConsentState.DoesNotApply:
                 GdprConsentInfo = new ConsentInfo(ConsentState.DoesNotApply, true, true, true);
@@ -105,8 +109,18 @@ public partial class GdprConsentManager : Component
     /// <summary>Accept the toggles as they are.</summary>
     public void OnConsentAcceptedWithLimitation() => Verify();
 
+    // The level loads behind the open question; a line says so, for whoever watches the log.
+    private static void NoteSceneBehindPrompt(Hoistcraft.Engine.Scenes.Scene scene) => Log.Debug($"Consent: still asking while '{scene.Name}' loads behind.");
+
+    private void StopNotingScenes()
+    {
+        if (askingOver != null) askingOver.SceneLoaded -= NoteSceneBehindPrompt;
+        askingOver = null;
+    }
+
     private void Verify()
     {
+        StopNotingScenes();
         GdprConsentInfo.ConsentVerified = true;
         SaveConsent();
         Hoistcraft.Engine.Storage.StoredSettings.Save();
