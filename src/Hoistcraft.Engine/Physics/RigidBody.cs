@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
 
     [NonCloned] internal BodyRecord? Record;
 
+    /// <summary>How the drawn pose follows the body between fixed steps (blended by default).</summary>
     public RigidBodyInterpolation Interpolation = RigidBodyInterpolation.Interpolate;
 
     internal JBody? Body => Record?.Body;
@@ -54,6 +55,7 @@ public sealed class RigidBody : Component
         set { angularDrag = Math.Max(0f, value); ApplyDamping(); }
     }
 
+    /// <summary>Whether gravity (<see cref="ScenePhysics.Gravity"/>, 9.81 m/s² down by default) pulls the body; turning it on wakes the body.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -167,6 +169,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>True while the solver rests the body (a dynamic body only); a contact, a force or <see cref="WakeUp"/> ends it.</summary>
     public bool IsSleeping => Body != null && !isKinematic && !Body.IsActive;
 
     /// <summary>Puts the body to sleep at the next step; a contact or a force wakes it.</summary>
@@ -179,6 +182,7 @@ public sealed class RigidBody : Component
         Record!.SleepRequested = true;
     }
 
+    /// <summary>Wakes the body at once and cancels a pending <see cref="Sleep"/>.</summary>
     public void WakeUp()
     {
         if (Body == null) return;
@@ -194,12 +198,14 @@ public sealed class RigidBody : Component
         Record.MoveTarget = position;
     }
 
+    /// <summary>The rotation counterpart of <see cref="MovePosition"/>: kinematic bodies turn there during the next step; the value is normalised.</summary>
     public void MoveRotation(Quaternion rotation)
     {
         if (Record == null) { Transform.Rotation = rotation; return; }
         Record.MoveRotationTarget = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>Pushes a dynamic body through its centre of mass (world axes) by <paramref name="mode"/>: newtons, m/s², newton-seconds or m/s. Ignored for kinematic bodies, bodies not yet in the world and non-finite values (logged).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var b = Body;
@@ -219,6 +225,7 @@ public sealed class RigidBody : Component
         Record!.World.NoteGivenMotion(Record);
     }
 
+    /// <summary><see cref="AddForce(Vector3, ForceMode)"/> by components.</summary>
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>Torque in newton-metres (world axes), by the same modes as forces.</summary>
@@ -301,7 +308,9 @@ public sealed class RigidBody : Component
         return Matrix4x4.Invert(m, out var i) ? Vector3.TransformNormal(v, i) : v;
     }
 
+    /// <summary>Joins the engine's physics world with the colliders on this object and its children.</summary>
     protected override void OnEnable() => PhysicsWorld.Current.Register(this);
+    /// <summary>Leaves the physics world; the colliders stay, on a parent body or static.</summary>
     protected override void OnDisable() => PhysicsWorld.CurrentIfAny?.Unregister(this);
 
     internal void ApplyDamping()
