@@ -33,6 +33,12 @@ public sealed class DataFolderRunTests
     [InlineData("HUP")]
     public void ASecondInstanceLeavesTheFolderAloneAndASignalEndsTheFirstWithItsQuitHooks(string signal)
     {
+        // A shell starts background jobs with Ctrl+C ignored, and the game inherits that on purpose.
+        if (signal == "INT" && IgnoredHere(2))
+        {
+            Console.WriteLine("SIGINT is ignored in this test run (started in the background), so the game rightly ignores it too; not sent.");
+            return;
+        }
         using var first = new WindowApp();
         first.Start("--headless", "--dev", "--level", "3", "--frames", "10000000");
         Assert.True(first.WaitForLog("Headless run: started"), first.Output);
@@ -52,6 +58,13 @@ public sealed class DataFolderRunTests
         // The lock went with the process: the folder is usable again.
         using var third = new WindowApp(first.DataDir);
         Assert.Equal(0, third.Run("--headless", "--frames", "5"));
+    }
+
+    /// <summary>Whether this process ignores signal <paramref name="number"/> (its children start ignoring it too).</summary>
+    private static bool IgnoredHere(int number)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
     }
 
     [Fact]
