@@ -18,10 +18,7 @@ internal sealed unsafe class ModelPictureRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly ConditionalWeakTable<ModelPicture, Holder> textures = new();
     private readonly List<(WeakReference<ModelPicture> Picture, RL.RenderTexture2D Target)> all = new();
-    private RL.Shader shader;
-    private RL.Material material;
-    private bool loaded;
-    private int locLightDir, locLightColor, locAmbient, locCamPos, locFogRange, locSoften, locUnlit, locEmission;
+    private LitShader? lit;
 
     private sealed class Holder { public RL.RenderTexture2D Target; }
 
@@ -46,25 +43,9 @@ internal sealed unsafe class ModelPictureRenderer : IDisposable
         }
     }
 
-    private void Load()
-    {
-        shader = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locLightDir = RL.Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.Raylib.GetShaderLocation(shader, "ambient");
-        locCamPos = RL.Raylib.GetShaderLocation(shader, "camPos");
-        locFogRange = RL.Raylib.GetShaderLocation(shader, "fogRange");
-        locSoften = RL.Raylib.GetShaderLocation(shader, "soften");
-        locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
-        locEmission = RL.Raylib.GetShaderLocation(shader, "emission");
-        loaded = true;
-    }
-
     private RL.RenderTexture2D Render(ModelPicture picture)
     {
-        if (!loaded) Load();
+        var lit = this.lit ??= new LitShader();
         var target = RL.Raylib.LoadRenderTexture(Size, Size);
         RL.Raylib.BeginTextureMode(target);
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
@@ -80,19 +61,19 @@ internal sealed unsafe class ModelPictureRenderer : IDisposable
             RL.Raylib.BeginMode3D(new RL.Camera3D(eye, centre, Vector3.UnitY, FieldOfView, RL.CameraProjection.Perspective));
             // Our world is left-handed (as the scene renderer draws it): mirror x, or every face turns inside out.
             RL.Rlgl.SetMatrixModelView(ToRaylib(Matrix4x4.CreateLookAt(eye, centre, Vector3.UnitY) * Matrix4x4.CreateScale(-1f, 1f, 1f)));
-            SetVec3(locLightDir, Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)));
-            SetVec3(locLightColor, new Vector3(1.1f));
-            SetVec3(locAmbient, new Vector3(0.62f, 0.64f, 0.7f));
-            SetVec3(locCamPos, eye);
-            SetVec3(locEmission, Vector3.Zero);
-            RL.Raylib.SetShaderValue(shader, locFogRange, new Vector2(0f, 0f), RL.ShaderUniformDataType.Vec2);
-            SetVec3(locSoften, Vector3.Zero);
-            RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
+            lit.SetVec3(lit.LightDir, Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)));
+            lit.SetVec3(lit.LightColor, new Vector3(1.1f));
+            lit.SetVec3(lit.Ambient, new Vector3(0.62f, 0.64f, 0.7f));
+            lit.SetVec3(lit.CamPos, eye);
+            lit.SetVec3(lit.Emission, Vector3.Zero);
+            lit.SetVec2(lit.FogRange, Vector2.Zero);
+            lit.SetVec3(lit.Soften, Vector3.Zero);
+            lit.SetInt(lit.Unlit, 0);
             foreach (var part in picture.Parts)
             {
                 if (meshes.Get(part.Mesh) is not { } gpu) continue;
-                material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(part.Color);
-                RL.Raylib.DrawMesh(gpu, material, ToRaylib(part.Pose));
+                lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(part.Color);
+                RL.Raylib.DrawMesh(gpu, lit.Material, ToRaylib(part.Pose));
             }
             RL.Raylib.EndMode3D();
         }
@@ -102,14 +83,13 @@ internal sealed unsafe class ModelPictureRenderer : IDisposable
         return target;
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(shader, loc, v, RL.ShaderUniformDataType.Vec3);
-
     public void Dispose()
     {
         foreach (var (_, target) in all) RL.Raylib.UnloadRenderTexture(target);
         all.Clear();
         textures.Clear();
         meshes.Dispose();
-        if (loaded) { RL.Raylib.UnloadShader(shader); loaded = false; }
+        lit?.Dispose();
+        lit = null;
     }
 }

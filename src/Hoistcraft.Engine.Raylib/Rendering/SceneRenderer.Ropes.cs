@@ -43,9 +43,9 @@ internal sealed unsafe partial class SceneRenderer
             TubeBuilder.Build(ropePoints, radius, sides, tube.Vertices, tube.Normals);
             fixed (Vector3* pv = tube.Vertices) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 0, pv, tube.Vertices.Length * 12, 0);
             fixed (Vector3* pn = tube.Normals) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 2, pn, tube.Normals.Length * 12, 0);
-            material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(look?.Color ?? RopeRenderer.DefaultColor);
-            SetVec3(locEmission, Vector3.Zero);
-            RL.Raylib.DrawMesh(tube.Mesh, material, Matrix4x4.Identity);
+            lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(look?.Color ?? RopeRenderer.DefaultColor);
+            SetVec3(lit.Emission, Vector3.Zero);
+            RL.Raylib.DrawMesh(tube.Mesh, lit.Material, Matrix4x4.Identity);
             LastDrawCalls++;
             LastTriangles += tube.Mesh.TriangleCount;
         }

@@ -14,8 +14,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache meshes = new();
     private readonly SpriteTextRenderer overlay = new();
-    private RL.Shader shader;
-    private RL.Material material;
+    private LitShader lit = null!;
     private RL.Texture2D softDot, shadowDot;
 
     private static RL.Texture2D RadialTexture(float solidFraction)
@@ -26,7 +25,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         return tex;
     }
-    private int locEmission, locLightDir, locLightColor, locAmbient, locCamPos, locFogColor, locFogRange, locSoften, locUnlit, locOutline;
     private readonly List<(MeshRenderer r, float depth)> transparent = new();
     private int frame;
 
@@ -41,19 +39,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Load()
     {
-        shader = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locEmission = RL.Raylib.GetShaderLocation(shader, "emission");
-        locLightDir = RL.Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.Raylib.GetShaderLocation(shader, "ambient");
-        locCamPos = RL.Raylib.GetShaderLocation(shader, "camPos");
-        locFogColor = RL.Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = RL.Raylib.GetShaderLocation(shader, "fogRange");
-        locSoften = RL.Raylib.GetShaderLocation(shader, "soften");
-        locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
-        locOutline = RL.Raylib.GetShaderLocation(shader, "outlineWidth");
+        lit = new LitShader();
         softDot = RadialTexture(0.1f);
         // Shadows keep their darkness further out, so a resting piece shows a rim of shade.
         shadowDot = RadialTexture(0.45f);
@@ -135,20 +121,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var light = Light.Main;
         var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var lc = light != null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, lc);
-        SetVec3(locAmbient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(locCamPos, camPos);
-        SetVec3(locFogColor, Rgb(RenderSettings.FogColor));
+        SetVec3(lit.LightDir, dir);
+        SetVec3(lit.LightColor, lc);
+        SetVec3(lit.Ambient, Rgb(RenderSettings.AmbientColor));
+        SetVec3(lit.CamPos, camPos);
+        SetVec3(lit.FogColor, Rgb(RenderSettings.FogColor));
         var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : new Vector2(0, 0);
-        RL.Raylib.SetShaderValue(shader, locFogRange, fog, RL.ShaderUniformDataType.Vec2);
+        lit.SetVec2(lit.FogRange, fog);
         var dof = PostProcessVolume.Active;
-        SetVec3(locSoften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
-        RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
+        SetVec3(lit.Soften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
+        lit.SetFloat(lit.Outline, 0f);
+        lit.SetInt(lit.Unlit, 0);
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(shader, loc, v, RL.ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => lit.SetVec3(loc, v);
 
     private void DrawRenderer(MeshRenderer r, Material mat, float outlineWidth, Color? flat)
     {
@@ -157,19 +143,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (gpu == null) return;
         var color = flat ?? mat.Color;
         var emission = flat.HasValue ? Vector3.Zero : Rgb(mat.EmissionColor) * mat.EmissionIntensity;
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        SetVec3(locEmission, emission);
+        lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        SetVec3(lit.Emission, emission);
         bool unlit = flat.HasValue || mat.Unlit;
-        if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 1, RL.ShaderUniformDataType.Int);
-        if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, outlineWidth, RL.ShaderUniformDataType.Float);
+        if (unlit) lit.SetInt(lit.Unlit, 1);
+        if (outlineWidth != 0) lit.SetFloat(lit.Outline, outlineWidth);
         var world = r.Transform.LocalToWorldMatrix;
         // A mirrored object (negative scale) turns its triangles over; cull the other side for it.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 1 : 0);
-        RL.Raylib.DrawMesh(gpu.Value, material, ToRaylib(world));
+        RL.Raylib.DrawMesh(gpu.Value, lit.Material, ToRaylib(world));
         if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 0 : 1);
-        if (unlit) RL.Raylib.SetShaderValue(shader, locUnlit, 0, RL.ShaderUniformDataType.Int);
-        if (outlineWidth != 0) RL.Raylib.SetShaderValue(shader, locOutline, 0f, RL.ShaderUniformDataType.Float);
+        if (unlit) lit.SetInt(lit.Unlit, 0);
+        if (outlineWidth != 0) lit.SetFloat(lit.Outline, 0f);
         LastTriangles += gpu.Value.TriangleCount;
         LastDrawCalls++;
     }
@@ -182,15 +168,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (meshes.Get(Mesh.Sphere(10, 6)) is not { } sphere) return;
         float radius = mat.HasProperty("_Radius") ? mat.GetFloat("_Radius") : 0.22f;
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
-        SetVec3(locEmission, Rgb(mat.EmissionColor) * mat.EmissionIntensity);
+        lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+        SetVec3(lit.Emission, Rgb(mat.EmissionColor) * mat.EmissionIntensity);
         var scale = Matrix4x4.CreateScale(radius * 2f);
         foreach (var g in grains)
         {
             if (g == System.Numerics.Vector4.Zero) continue;
             var p = new Vector3(g.X, g.Y, g.Z);
             if (!frustum.Intersects(p - new Vector3(radius), p + new Vector3(radius))) continue;
-            RL.Raylib.DrawMesh(sphere, material, ToRaylib(scale * Matrix4x4.CreateTranslation(p)));
+            RL.Raylib.DrawMesh(sphere, lit.Material, ToRaylib(scale * Matrix4x4.CreateTranslation(p)));
             LastDrawCalls++;
             LastTriangles += sphere.TriangleCount;
         }
@@ -343,6 +329,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         overlay.Dispose();
         RL.Raylib.UnloadTexture(softDot);
         RL.Raylib.UnloadTexture(shadowDot);
-        RL.Raylib.UnloadShader(shader);
+        lit.Dispose();
     }
 }
