@@ -6,18 +6,19 @@ namespace Hoistcraft.App;
 /// <summary>--validate: loads every scene, template, config file, font and model; non-zero exit listing each problem.</summary>
 public static class AssetCheck
 {
-    public static int Run()
+    public static int Run(GameEngine engine)
     {
-        var problems = Problems();
+        var problems = Problems(engine);
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? "All scenes, templates, config files, fonts and models are valid." : $"{problems.Count} problem(s).");
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Every problem in the assets folder, one line each.</summary>
-    public static List<string> Problems()
+    /// <summary>Every problem in the assets folder, one line each, checked on <paramref name="engine"/> (a new one when null).</summary>
+    public static List<string> Problems(GameEngine? engine = null)
     {
-        var engine = new GameEngine();
+        engine ??= new GameEngine();
+        engine.MakeCurrent();
         FileSceneSource.Install(engine);
         var problems = AssetValidator.ValidateAll();
         problems.AddRange(GameConfigFiles.Validate(FileSceneSource.ReadBuildList(out _)));

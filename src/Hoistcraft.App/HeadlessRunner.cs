@@ -8,9 +8,8 @@ namespace Hoistcraft.App;
 /// <summary>Runs the engine without a window at a fixed 1/60 s frame.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(GameEngine engine, LaunchOptions options)
     {
-        var engine = new GameEngine();
         engine.Quitting += StoredSettings.Save;
         FileSceneSource.Install(engine);
         if (options.ScreenshotPath != null) Log.Warning("--screenshot needs the window; ignored in a headless run.");

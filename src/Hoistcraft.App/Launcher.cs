@@ -9,6 +9,8 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        // The engine first: data folder, logging and stored settings below are its own.
+        var engine = new GameEngine();
         Application.IsDevelopmentBuild = options.Development;
         Log.DebugLinesEnabled = options.Development;
         using var dataFolder = DataFolder.TryOpen(options.DataDir ?? Application.DefaultDataPath(), out var problem, out var exitCode);
@@ -27,17 +29,16 @@ public static class Launcher
 
         try
         {
-            if (options.Validate) return AssetCheck.Run();
-            if (options.Headless) return HeadlessRunner.Run(options);
-            return WindowRunner.Run(options);
+            if (options.Validate) return AssetCheck.Run(engine);
+            if (options.Headless) return HeadlessRunner.Run(engine, options);
+            return WindowRunner.Run(engine, options);
         }
         finally
         {
+            engine.MakeCurrent();
             StoredSettings.Save();
             Log.RemoveSink(console);
             Log.RemoveSink(fileLog);
-            // A later run in this process (a test's host) must not inherit this command line's settings.
-            Hoistcraft.Services.OutsideServices.LaunchSettings = new Dictionary<string, string>();
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Hoistcraft.App;
 /// <summary>Runs the engine in the desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(GameEngine engine, LaunchOptions options)
     {
         if (!RaylibWindowHost.DisplayAvailable(out var reason))
         {
@@ -22,7 +22,6 @@ public static class WindowRunner
         // Development builds can lift the frame cap to measure the frame cost: --set window.fps=0.
         if (options.Development && options.Extra.TryGetValue("window.fps", out var fps) && int.TryParse(fps, out var rate))
             Application.TargetFrameRate = rate;
-        var engine = new GameEngine();
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);

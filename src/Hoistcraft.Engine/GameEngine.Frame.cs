@@ -35,6 +35,7 @@ public sealed partial class GameEngine
     public void Frame(double unscaledDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        current.Value = this;
         var ts = TimeState;
         ts.FrameCount++;
         ts.UnscaledDeltaSeconds = Math.Max(0.0, unscaledDelta);

@@ -89,6 +89,7 @@ public sealed partial class GameEngine
             }
             loadedScenes.Clear();
             CompactLists();
+            Registry.EndScene();
         }
         var created = new Scene(load.name, buildScenes.IndexOf(load.name));
         loadedScenes.Add(created);

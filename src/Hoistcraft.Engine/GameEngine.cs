@@ -5,15 +5,25 @@ using Hoistcraft.Engine.Timing;
 namespace Hoistcraft.Engine;
 
 /// <summary>
-/// The running engine: scenes, components, clock and the frame loop. One is current at a time;
-/// the window host and the headless host both drive it through <see cref="Frame(double)"/>.
+/// The running engine: scenes, components, clock, the frame loop and the values it owns (<see cref="Registry"/>).
+/// The window host and the headless host both drive it through <see cref="Frame(double)"/>.
 /// </summary>
 public sealed partial class GameEngine
 {
-    private static GameEngine? current;
+    // Flows with the caller (a test, the main loop), so engines in parallel tests stay apart.
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
-    /// <summary>The running engine. Created on first use so plain tests can build objects.</summary>
-    public static GameEngine Current => current ??= new GameEngine();
+    /// <summary>
+    /// The engine of this flow of control: the one last created or stepped here. Created on first use so
+    /// plain tests can build objects.
+    /// </summary>
+    public static GameEngine Current => current.Value ?? new GameEngine();
+
+    /// <summary>The run-long and per-scene values this engine owns.</summary>
+    public EngineRegistry Registry { get; } = new();
+
+    /// <summary>Makes this engine the current one for the calling flow (hosts call it before driving it).</summary>
+    public void MakeCurrent() => current.Value = this;
 
     /// <summary>A new engine with an empty active scene; it becomes <see cref="Current"/>.</summary>
     public GameEngine()
@@ -21,8 +31,7 @@ public sealed partial class GameEngine
         survivorScene = new Scene("DontDestroyOnLoad", -1);
         activeScene = new Scene("Untitled", -1);
         loadedScenes.Add(activeScene);
-        current = this;
-        ResetRunState();
+        current.Value = this;
     }
 
     /// <summary>This engine's clock; <see cref="Timing.Time"/> reads the current engine's.</summary>
@@ -46,7 +55,7 @@ public sealed partial class GameEngine
         Quit();
         foreach (var scene in loadedScenes.Append(survivorScene).ToArray())
             foreach (var root in scene.RootObjects.ToArray()) DestroyNow(root);
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
     }
 
     /// <summary>Quit notification to components and listeners; safe to call twice.</summary>

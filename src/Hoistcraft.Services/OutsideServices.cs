@@ -23,7 +23,10 @@ public sealed class OutsideServices
     private IAttribution? attribution;
 
     /// <summary>Settings given on the command line (<c>--set key=value</c>); they win over the settings file.</summary>
-    public static IReadOnlyDictionary<string, string> LaunchSettings { get; set; } = new Dictionary<string, string>();
+    public static IReadOnlyDictionary<string, string> LaunchSettings { get => launchSettings.Value; set => launchSettings.Value = value; }
+
+    private static readonly EngineLocal<IReadOnlyDictionary<string, string>> launchSettings =
+        new(EngineLifetime.Run, () => new Dictionary<string, string>());
 
     /// <summary>The services of the running engine.</summary>
     public static OutsideServices Current

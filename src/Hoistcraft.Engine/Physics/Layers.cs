@@ -12,88 +12,100 @@ public static class Layers
 {
     public const int Count = 32;
 
-    static readonly string[] names = new string[Count];
-    // Bit j of masks[i]: layer i collides with layer j. Kept symmetric.
-    static readonly uint[] masks = new uint[Count];
-    static readonly object gate = new();
-    static bool loaded;
+    /// <summary>One engine's layer names and collision matrix.</summary>
+    private sealed class State
+    {
+        public readonly string[] Names = new string[Count];
+        // Bit j of Masks[i]: layer i collides with layer j. Kept symmetric.
+        public readonly uint[] Masks = new uint[Count];
+        public bool Loaded;
+        public int Version;
+    }
 
-    static Layers() => ResetToDefaults();
+    private static readonly EngineLocal<State> state = new(EngineLifetime.Run, NewState);
 
-    /// <summary>Built-in names, all pairs colliding.</summary>
+    private static State NewState()
+    {
+        var s = new State();
+        Defaults(s);
+        return s;
+    }
+
+    /// <summary>The current engine's data, read from the layer file on first use.</summary>
+    private static State S
+    {
+        get
+        {
+            var s = state.Value;
+            if (!s.Loaded) LoadConfigured(s);
+            return s;
+        }
+    }
+
+    /// <summary>Built-in names, all pairs colliding (the layer file is not read afterwards).</summary>
     public static void ResetToDefaults()
+    {
+        var s = state.Value;
+        s.Loaded = true;
+        Defaults(s);
+    }
+
+    private static void Defaults(State s)
     {
         string[] defaults = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "",
             "Pickable", "Grapple", "Dirt", "Player", "Ground", "Goal", "Character", "Obstacle"];
-        for (var i = 0; i < Count; i++) names[i] = i < defaults.Length ? defaults[i] : "";
-        Array.Fill(masks, uint.MaxValue);
-        Version++;
+        for (var i = 0; i < Count; i++) s.Names[i] = i < defaults.Length ? defaults[i] : "";
+        Array.Fill(s.Masks, uint.MaxValue);
+        s.Version++;
     }
 
     /// <summary>Bumped whenever names or the matrix change, so cached filters can refresh.</summary>
-    internal static int Version { get; private set; }
+    internal static int Version => state.Value.Version;
 
     /// <summary>Layer index for a name, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
     {
-        EnsureLoaded();
-        return name.Length > 0 ? Array.IndexOf(names, name) : -1;
+        return name.Length > 0 ? Array.IndexOf(S.Names, name) : -1;
     }
 
     public static string LayerToName(int layer)
     {
-        EnsureLoaded();
-        return layer is >= 0 and < Count ? names[layer] : "";
+        return layer is >= 0 and < Count ? S.Names[layer] : "";
     }
 
     /// <summary>Names a free or existing slot (scene data may add layers).</summary>
     public static void SetName(int layer, string name)
     {
         if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer));
-        EnsureLoaded();
-        names[layer] = name;
+        S.Names[layer] = name;
     }
 
     /// <summary>True when objects on these layers collide (solid contacts and triggers).</summary>
     public static bool Collide(int a, int b)
     {
         if ((uint)a >= Count || (uint)b >= Count) return true;
-        return (masks[a] & (1u << b)) != 0;
+        return (S.Masks[a] & (1u << b)) != 0;
     }
 
     /// <summary>Mask of the layers that collide with <paramref name="layer"/>.</summary>
-    public static int CollisionMask(int layer) => (uint)layer < Count ? unchecked((int)masks[layer]) : -1;
+    public static int CollisionMask(int layer) => (uint)layer < Count ? unchecked((int)S.Masks[layer]) : -1;
 
     public static void SetCollision(int a, int b, bool collide)
     {
         if ((uint)a >= Count || (uint)b >= Count) throw new ArgumentOutOfRangeException(nameof(a));
-        if (collide) { masks[a] |= 1u << b; masks[b] |= 1u << a; }
-        else { masks[a] &= ~(1u << b); masks[b] &= ~(1u << a); }
-        Version++;
+        var s = S;
+        if (collide) { s.Masks[a] |= 1u << b; s.Masks[b] |= 1u << a; }
+        else { s.Masks[a] &= ~(1u << b); s.Masks[b] &= ~(1u << a); }
+        s.Version++;
     }
 
-    /// <summary>A new engine starts from the layer data again, dropping names and pairs set at run time.</summary>
-    internal static void ReloadForNewEngine()
-    {
-        lock (gate)
-        {
-            if (!loaded) return;
-            ResetToDefaults();
-            loaded = false;
-        }
-        EnsureLoaded();
-    }
+    internal static void EnsureLoaded() => _ = S;
 
-    internal static void EnsureLoaded()
+    private static void LoadConfigured(State s)
     {
-        if (loaded) return;
-        lock (gate)
-        {
-            if (loaded) return;
-            loaded = true;
-            var path = Path.Combine(Application.AssetsPath, "config", "layers.json");
-            if (File.Exists(path)) Load(path);
-        }
+        s.Loaded = true;
+        var path = Path.Combine(Application.AssetsPath, "config", "layers.json");
+        if (File.Exists(path)) Load(path);
     }
 
     /// <summary>
@@ -102,7 +114,7 @@ public static class Layers
     /// </summary>
     public static void Load(string path)
     {
-        loaded = true;
+        state.Value.Loaded = true;
         try
         {
             LoadJson(File.ReadAllText(path));
@@ -117,7 +129,8 @@ public static class Layers
     /// <summary>Parses layer data (see <see cref="Load"/>); throws on malformed data.</summary>
     public static void LoadJson(string json)
     {
-        loaded = true;
+        var s = state.Value;
+        s.Loaded = true;
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         var newNames = new string[Count];
@@ -133,7 +146,7 @@ public static class Layers
                 newNames[i] = p.Value.GetString() ?? "";
             }
         }
-        else Array.Copy(names, newNames, Count);
+        else Array.Copy(s.Names, newNames, Count);
 
         int Resolve(JsonElement e)
         {
@@ -154,8 +167,8 @@ public static class Layers
                 newMasks[b] &= ~(1u << a);
             }
         }
-        Array.Copy(newNames, names, Count);
-        Array.Copy(newMasks, masks, Count);
-        Version++;
+        Array.Copy(newNames, s.Names, Count);
+        Array.Copy(newMasks, s.Masks, Count);
+        s.Version++;
     }
 }

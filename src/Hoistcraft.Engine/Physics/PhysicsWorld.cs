@@ -29,8 +29,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     private bool orderDirty, triggersDirty;
     private bool disposed;
 
-    private static GameEngine? cachedEngine;
-    private static PhysicsWorld? cachedWorld;
+    private static readonly EngineLocal<PhysicsWorld?> cached = new();
 
     public PhysicsWorld()
     {
@@ -61,10 +60,11 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         get
         {
             var e = GameEngine.Current;
-            if (cachedEngine == e && cachedWorld != null) return cachedWorld;
-            cachedWorld = e.GetSystem<PhysicsWorld>();
-            cachedEngine = e;
-            return cachedWorld;
+            var w = cached.For(e);
+            if (w != null) return w;
+            w = e.GetSystem<PhysicsWorld>();
+            cached.Set(e, w);
+            return w;
         }
     }
 
@@ -74,8 +74,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         get
         {
             var e = GameEngine.Current;
-            if (cachedEngine == e && cachedWorld != null) return cachedWorld.disposed ? null : cachedWorld;
-            var w = e.FindSystem<PhysicsWorld>();
+            var w = cached.For(e) ?? e.FindSystem<PhysicsWorld>();
             return w is { disposed: false } ? w : null;
         }
     }
@@ -127,7 +126,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         triggers.Clear();
         shapeOwners.Clear();
         world.Dispose();
-        if (cachedWorld == this) { cachedWorld = null; cachedEngine = null; }
+        if (cached.For(Engine) == this) cached.Set(Engine, null);
     }
 
     // ---- Registration ----

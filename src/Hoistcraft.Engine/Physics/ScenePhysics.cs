@@ -18,7 +18,9 @@ public static class ScenePhysics
     public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
     /// <summary>Whether queries report trigger colliders when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => queriesHitTriggers.Value; set => queriesHitTriggers.Value = value; }
+
+    private static readonly EngineLocal<bool> queriesHitTriggers = new(EngineLifetime.Run, () => true);
 
     /// <summary>The nearest collider along the ray; rays starting inside a collider pass out of it unreported.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

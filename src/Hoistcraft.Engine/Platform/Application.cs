@@ -3,25 +3,36 @@ namespace Hoistcraft.Engine.Platform;
 /// <summary>Application facts and host services the game may ask for.</summary>
 public static class Application
 {
-    public static string ProductName { get; set; } = "Hoistcraft";
-    public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = "com.hoistcraft.game";
+    private static readonly EngineLocal<string> productName = new(EngineLifetime.Run, () => "Hoistcraft");
+    private static readonly EngineLocal<string> version = new(EngineLifetime.Run, () => "1.0.0");
+    private static readonly EngineLocal<string> identifier = new(EngineLifetime.Run, () => "com.hoistcraft.game");
+    private static readonly EngineLocal<string> assetsPath = new(EngineLifetime.Run, () => Path.Combine(AppContext.BaseDirectory, "assets"));
+
+    public static string ProductName { get => productName.Value; set => productName.Value = value; }
+    public static string Version { get => version.Value; set => version.Value = value; }
+    public static string Identifier { get => identifier.Value; set => identifier.Value = value; }
+
+    private static readonly EngineLocal<bool> developmentBuild = new();
+    private static readonly EngineLocal<string> dataPath = new(EngineLifetime.Run, DefaultDataPath);
+    private static readonly EngineLocal<IPlatformHost> host = new(EngineLifetime.Run, () => new HeadlessPlatformHost());
+    private static readonly EngineLocal<int> targetFrameRate = new(EngineLifetime.Run, () => 60);
+    private static readonly EngineLocal<bool> focused = new(EngineLifetime.Run, () => true);
 
     /// <summary>True for a development build (--dev or a Debug configuration).</summary>
-    public static bool IsDevelopmentBuild { get; set; }
+    public static bool IsDevelopmentBuild { get => developmentBuild.Value; set => developmentBuild.Value = value; }
 
     /// <summary>The per-user data folder: stored settings, logs, service files.</summary>
-    public static string DataPath { get; set; } = DefaultDataPath();
+    public static string DataPath { get => dataPath.Value; set => dataPath.Value = value; }
 
     /// <summary>Folder holding scenes, resources, config and fonts.</summary>
-    public static string AssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string AssetsPath { get => assetsPath.Value; set => assetsPath.Value = value; }
 
-    public static IPlatformHost Host { get; set; } = new HeadlessPlatformHost();
+    public static IPlatformHost Host { get => host.Value; set => host.Value = value; }
 
     /// <summary>Target frame rate the window paces to; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get => targetFrameRate.Value; set => targetFrameRate.Value = value; }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused { get => focused.Value; internal set => focused.Value = value; }
 
     public static string ClipboardText
     {

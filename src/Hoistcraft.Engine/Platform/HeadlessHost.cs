@@ -14,9 +14,18 @@ public sealed class HeadlessHost : IDisposable
     private readonly MemoryLogSink logSink = new();
     private readonly bool ownsDataFolder;
 
-    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, string? dataFolder = null, bool developmentBuild = false)
+    /// <summary>A fresh engine made current, with its own data folder, log and screen size.</summary>
+    /// <param name="screenWidth">Screen width in pixels.</param>
+    /// <param name="screenHeight">Screen height in pixels.</param>
+    /// <param name="dataFolder">The data folder; a new temporary one, removed on dispose, when null.</param>
+    /// <param name="developmentBuild">Runs as a development build (debug-only lines, preview scenes).</param>
+    /// <param name="assetsFolder">Scenes, resources and config to run against; the shipped assets when null.</param>
+    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, string? dataFolder = null, bool developmentBuild = false,
+        string? assetsFolder = null)
     {
-        Input.Reset();
+        // The engine comes first: the settings below are its own, not the process's.
+        Engine = new GameEngine();
+        if (assetsFolder != null) Application.AssetsPath = assetsFolder;
         Log.AddSink(logSink);
         Log.DebugLinesEnabled = developmentBuild;
         Application.IsDevelopmentBuild = developmentBuild;
@@ -28,7 +37,6 @@ public sealed class HeadlessHost : IDisposable
         Screen.SetSize(screenWidth, screenHeight);
         StoredSettings.Open(DataFolder);
         AudioPlayer.Output = Audio;
-        Engine = new GameEngine();
         Engine.Quitting += StoredSettings.Save;
         Engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         // Scene files and the build list from assets/, so tests load the shipped scenes by name.
@@ -54,7 +62,11 @@ public sealed class HeadlessHost : IDisposable
     public bool LogContains(string text) => logSink.Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Resizes the screen, in pixels, as a window resize would.</summary>
-    public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
+    public void SetScreenSize(int width, int height)
+    {
+        Engine.MakeCurrent();
+        Screen.SetSize(width, height);
+    }
 
     /// <summary>Runs <paramref name="frames"/> whole frames of <see cref="FrameDelta"/> each.</summary>
     public void Step(int frames = 1)
@@ -78,11 +90,17 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Queues a press at (<paramref name="x"/>, <paramref name="y"/>) screen pixels, y down; routed in the next frame.</summary>
-    public void PointerDown(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Down, new Vector2(x, y)));
+    public void PointerDown(float x, float y) => Queue(PointerPhase.Down, x, y);
     /// <summary>Queues a move of the pointer, in screen pixels; routed in the next frame.</summary>
-    public void PointerMove(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vector2(x, y)));
+    public void PointerMove(float x, float y) => Queue(PointerPhase.Move, x, y);
     /// <summary>Queues a release, in screen pixels; routed in the next frame.</summary>
-    public void PointerUp(float x, float y) => Input.QueuePointer(new PointerEvent(PointerPhase.Up, new Vector2(x, y)));
+    public void PointerUp(float x, float y) => Queue(PointerPhase.Up, x, y);
+
+    private void Queue(PointerPhase phase, float x, float y)
+    {
+        Engine.MakeCurrent();
+        Input.QueuePointer(new PointerEvent(phase, new Vector2(x, y)));
+    }
 
     /// <summary>Press, hold for a frame and release at one point.</summary>
     public void Tap(float x, float y)
@@ -107,14 +125,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The first component of type <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class => SceneObject.FindFirst<T>();
 
-    /// <summary>Shuts the engine down and removes the host's log sink (and its own temporary folder).</summary>
+    /// <summary>Shuts the engine down and closes its stored settings (and removes its own temporary folder).</summary>
     public void Dispose()
     {
+        Engine.MakeCurrent();
+        var store = StoredSettings.Store;
         Engine.Shutdown();
-        Log.RemoveSink(logSink);
-        if (ReferenceEquals(AudioPlayer.Output, Audio)) AudioPlayer.Output = new SilentAudioOutput();
-        StoredSettings.Open(null);
-        Input.Reset();
+        // No debounced write may land in the folder once it is gone.
+        store.Open(null);
         if (ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

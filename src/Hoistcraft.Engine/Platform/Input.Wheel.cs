@@ -4,21 +4,17 @@ namespace Hoistcraft.Engine.Platform;
 
 public static partial class Input
 {
-    private static Vector2 queuedWheel;
-
     /// <summary>Mouse wheel movement this frame in notches (y positive = away from the user).</summary>
-    public static Vector2 ScrollDelta { get; private set; }
+    public static Vector2 ScrollDelta => S.ScrollDelta;
 
-    public static void QueueScroll(Vector2 notches) { lock (queued) queuedWheel += notches; }
-
-    private static void BeginWheelFrame()
+    public static void QueueScroll(Vector2 notches)
     {
-        lock (queued) { ScrollDelta = queuedWheel; queuedWheel = Vector2.Zero; }
+        var s = S;
+        lock (s.Queued) s.QueuedWheel += notches;
     }
 
-    private static void ResetWheel()
+    private static void BeginWheelFrame(State s)
     {
-        lock (queued) queuedWheel = Vector2.Zero;
-        ScrollDelta = Vector2.Zero;
+        lock (s.Queued) { s.ScrollDelta = s.QueuedWheel; s.QueuedWheel = Vector2.Zero; }
     }
 }

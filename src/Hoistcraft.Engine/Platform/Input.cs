@@ -16,45 +16,64 @@ public enum Key { None, E, Q, R, Escape, Space, F1, F2, F3, F11, Left, Right, Up
 /// </summary>
 public static partial class Input
 {
-    private static readonly List<PointerEvent> queued = new();
-    private static readonly HashSet<Key> held = new();
-    private static readonly HashSet<Key> pressedThisFrame = new();
-    private static readonly HashSet<Key> queuedPresses = new();
+    /// <summary>One engine's input: what its host queued and what the frame polled.</summary>
+    private sealed class State
+    {
+        public readonly List<PointerEvent> Queued = new();
+        public readonly HashSet<Key> Held = new();
+        public readonly HashSet<Key> PressedThisFrame = new();
+        public readonly HashSet<Key> QueuedPresses = new();
+        public readonly System.Text.StringBuilder QueuedText = new();
+        public Vector2 QueuedWheel;
+        public Vector2 PointerPosition;
+        public bool PointerHeld, PointerPressedThisFrame, PointerReleasedThisFrame;
+        public string TypedText = "";
+        public Vector2 ScrollDelta;
+    }
 
-    public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerHeld { get; private set; }
-    public static bool PointerPressedThisFrame { get; private set; }
-    public static bool PointerReleasedThisFrame { get; private set; }
+    private static readonly EngineLocal<State> state = new(EngineLifetime.Run, () => new State());
+    private static State S => state.Value;
 
-    public static void QueuePointer(PointerEvent e) { lock (queued) queued.Add(e); }
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerPressedThisFrame => S.PointerPressedThisFrame;
+    public static bool PointerReleasedThisFrame => S.PointerReleasedThisFrame;
+
+    public static void QueuePointer(PointerEvent e)
+    {
+        var s = S;
+        lock (s.Queued) s.Queued.Add(e);
+    }
 
     public static void SetKey(Key key, bool down)
     {
-        if (down) { if (held.Add(key)) queuedPresses.Add(key); }
-        else held.Remove(key);
+        var s = S;
+        if (down) { if (s.Held.Add(key)) s.QueuedPresses.Add(key); }
+        else s.Held.Remove(key);
     }
 
-    public static bool GetKey(Key key) => held.Contains(key);
-    public static bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
+    public static bool GetKey(Key key) => S.Held.Contains(key);
+    public static bool GetKeyDown(Key key) => S.PressedThisFrame.Contains(key);
 
     internal static void BeginFrame(GameEngine engine)
     {
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
-        pressedThisFrame.Clear();
-        foreach (var k in queuedPresses) pressedThisFrame.Add(k);
-        queuedPresses.Clear();
-        BeginTextFrame();
-        BeginWheelFrame();
+        var s = state.For(engine);
+        s.PointerPressedThisFrame = false;
+        s.PointerReleasedThisFrame = false;
+        s.PressedThisFrame.Clear();
+        foreach (var k in s.QueuedPresses) s.PressedThisFrame.Add(k);
+        s.QueuedPresses.Clear();
+        BeginTextFrame(s);
+        BeginWheelFrame(s);
         PointerEvent[] events;
-        lock (queued) { events = queued.ToArray(); queued.Clear(); }
+        lock (s.Queued) { events = s.Queued.ToArray(); s.Queued.Clear(); }
         foreach (var e in events)
         {
-            PointerPosition = e.Position;
+            s.PointerPosition = e.Position;
             switch (e.Phase)
             {
-                case PointerPhase.Down: PointerHeld = true; PointerPressedThisFrame = true; break;
-                case PointerPhase.Up: PointerHeld = false; PointerReleasedThisFrame = true; break;
+                case PointerPhase.Down: s.PointerHeld = true; s.PointerPressedThisFrame = true; break;
+                case PointerPhase.Up: s.PointerHeld = false; s.PointerReleasedThisFrame = true; break;
             }
             engine.RoutePointer(e);
         }
@@ -62,14 +81,6 @@ public static partial class Input
 
     internal static void EndFrame() { }
 
-    /// <summary>Forgets all state (a new engine or host).</summary>
-    public static void Reset()
-    {
-        lock (queued) queued.Clear();
-        held.Clear(); pressedThisFrame.Clear(); queuedPresses.Clear();
-        ResetText();
-        ResetWheel();
-        PointerHeld = false; PointerPressedThisFrame = false; PointerReleasedThisFrame = false;
-        PointerPosition = Vector2.Zero;
-    }
+    /// <summary>Forgets the current engine's input (a host starting over).</summary>
+    public static void Reset() => state.Value = new State();
 }

@@ -1,19 +1,28 @@
 namespace Hoistcraft.Engine.Platform;
 
 /// <summary>
-/// The engine's log: plain lines, one per call, written to every attached sink.
+/// The engine's log: plain lines, one per call, written to every sink attached to the current engine.
 /// Debug lines are written only in a development build.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
-    private static readonly object gate = new();
+    private static readonly EngineLocal<List<ILogSink>> sinks = new(EngineLifetime.Run, () => new());
+    private static readonly EngineLocal<bool> debugLines = new();
 
     /// <summary>True in a development build: debug-only lines are written.</summary>
-    public static bool DebugLinesEnabled { get; set; }
+    public static bool DebugLinesEnabled { get => debugLines.Value; set => debugLines.Value = value; }
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink)
+    {
+        var list = sinks.Value;
+        lock (list) list.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        var list = sinks.Value;
+        lock (list) list.Remove(sink);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -31,9 +40,10 @@ public static class Log
     // turn a logged error into a new one, so each sink's failure is swallowed here.
     private static void Write(LogLevel level, string message)
     {
-        lock (gate)
+        var list = sinks.Value;
+        lock (list)
         {
-            foreach (var sink in sinks)
+            foreach (var sink in list)
             {
                 try { sink.Write(level, message); }
                 catch (Exception) { }

@@ -10,17 +10,18 @@ public static class DebugDraw
 {
     public readonly record struct Line(Vector3 From, Vector3 To, Vector4 Color);
 
-    private static readonly List<Line> lines = new();
+    private static readonly EngineLocal<List<Line>> lines = new(EngineLifetime.Run, () => new());
+    private static readonly EngineLocal<bool> enabled = new();
 
     /// <summary>Toggled by a key in development builds.</summary>
-    public static bool Enabled { get; set; }
+    public static bool Enabled { get => enabled.Value; set => enabled.Value = value; }
 
-    public static IReadOnlyList<Line> Lines => lines;
+    public static IReadOnlyList<Line> Lines => lines.Value;
 
     public static void AddLine(Vector3 from, Vector3 to, Vector4 color)
     {
-        if (Enabled) lines.Add(new Line(from, to, color));
+        if (Enabled) lines.Value.Add(new Line(from, to, color));
     }
 
-    public static void Clear() => lines.Clear();
+    public static void Clear() => lines.Value.Clear();
 }

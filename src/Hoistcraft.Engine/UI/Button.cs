@@ -7,13 +7,19 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick = new();
 
-    /// <summary>Raised for every button pressed, after its own calls: one place for a click sound.</summary>
-    public static event Action<Button>? AnyClicked;
+    private static readonly EngineLocal<Action<Button>?> anyClicked = new();
+
+    /// <summary>Raised for every button of the current engine pressed, after its own calls: one place for a click sound.</summary>
+    public static event Action<Button>? AnyClicked
+    {
+        add => anyClicked.Value += value;
+        remove => anyClicked.Value -= value;
+    }
 
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
-        AnyClicked?.Invoke(this);
+        anyClicked.Value?.Invoke(this);
     }
 }

@@ -15,19 +15,21 @@ public interface ITextMeasurer
 /// </summary>
 public static class TextMetrics
 {
-    private static ITextMeasurer? measurer;
+    // The font file is read once per path; each engine picks the one under its own assets folder.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, FontMetrics?> fonts = new();
+    private static readonly EngineLocal<ITextMeasurer?> measurer = new();
 
     public static ITextMeasurer Measurer
     {
-        get => measurer ??= LoadDefault();
-        set => measurer = value;
+        get => measurer.Value ??= LoadDefault();
+        set => measurer.Value = value;
     }
 
     public static string DefaultFontPath => Path.Combine(Platform.Application.AssetsPath, "fonts", "UiFont.otf");
 
     private static ITextMeasurer LoadDefault()
     {
-        var m = FontMetrics.TryLoad(DefaultFontPath);
+        var m = fonts.GetOrAdd(DefaultFontPath, FontMetrics.TryLoad);
         if (m != null) return m;
         Platform.Log.Warning($"Text metrics: no font at {DefaultFontPath}; measuring with fixed advances.");
         return new ApproximateMeasurer();

@@ -7,11 +7,11 @@ namespace Hoistcraft;
 /// </summary>
 public sealed class ABTestAsset
 {
-    /// <summary>The game's asset; boot writes the chosen variant into it.</summary>
-    public static ABTestAsset Shared { get; } = new();
-
     // Each run chooses its variant again; until boot does, nothing is chosen.
-    static ABTestAsset() => GameEngine.ResetOnNewEngine(() => Shared.currentConfig = null);
+    private static readonly EngineLocal<ABTestAsset> shared = new(EngineLifetime.Run, () => new ABTestAsset());
+
+    /// <summary>The game's asset; boot writes the chosen variant into it.</summary>
+    public static ABTestAsset Shared => shared.Value;
 
     public string name = "ABTestAsset";
     public GameConfig? currentConfig;

@@ -8,13 +8,12 @@ public sealed class GameManager : IManager
 {
     public const string FirstVariantKey = "currProvidedTestVersionA";
 
-    private static GameManager? instance;
+    private static readonly EngineLocal<GameManager?> current = new(EngineLifetime.Run);
+    private static GameManager? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>The run's game manager; the boot sequence creates it.</summary>
     public static GameManager Instance => instance ?? throw new InvalidOperationException("GameManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
-
-    static GameManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public CameraSystem CameraSystem = new();
     public ABTestAsset ABTest;

@@ -12,11 +12,11 @@ namespace Hoistcraft;
 /// </summary>
 public sealed partial class InputManager : Component
 {
-    public static InputManager? Instance { get; private set; }
+    private static readonly EngineLocal<InputManager?> instance = new(EngineLifetime.Run);
 
-    static InputManager() => GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static InputManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
-    /// <summary>A finger went down (raised on the way down, not on release).</summary>
+        /// <summary>A finger went down (raised on the way down, not on release).</summary>
     public event Action? OnTapEv;
     /// <summary>The finger went up.</summary>
     public event Action? OnReleaseEv;

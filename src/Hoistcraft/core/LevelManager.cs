@@ -12,13 +12,12 @@ public sealed class LevelManager : IManager
 {
     public const string CurrentLevelKey = "clvl";
 
-    private static LevelManager? instance;
+    private static readonly EngineLocal<LevelManager?> current = new(EngineLifetime.Run);
+    private static LevelManager? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>The run's level manager; the boot sequence creates it.</summary>
     public static LevelManager Instance => instance ?? throw new InvalidOperationException("LevelManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
-
-    static LevelManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public readonly ABTestAsset ABTest;
     private GameEngine? engine;

@@ -19,9 +19,8 @@ public sealed class ManagerInitializer : Component
     public ABTestAsset ABTest = ABTestAsset.Shared;
 
     /// <summary>A development start's variant name (command line); boot plays it instead of the first.</summary>
-    public static string? DevelopmentVariant;
-
-    static ManagerInitializer() => GameEngine.ResetOnNewEngine(() => DevelopmentVariant = null);
+    private static readonly EngineLocal<string?> developmentVariant = new();
+    public static string? DevelopmentVariant { get => developmentVariant.Value; set => developmentVariant.Value = value; }
 
     private void PutFirst(string name)
     {

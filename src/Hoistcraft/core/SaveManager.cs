@@ -6,13 +6,12 @@ namespace Hoistcraft;
 /// <summary>The game's persistent values, over the stored settings.</summary>
 public sealed class SaveManager : IManager
 {
-    private static SaveManager? instance;
+    private static readonly EngineLocal<SaveManager?> current = new(EngineLifetime.Run);
+    private static SaveManager? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>The run's save manager; the boot sequence creates it.</summary>
     public static SaveManager Instance => instance ?? throw new InvalidOperationException("SaveManager does not exist yet; the boot scene creates it.");
     public static bool HasInstance => instance != null;
-
-    static SaveManager() => GameEngine.ResetOnNewEngine(() => instance = null);
 
     public void Initialize() => instance = this;
 

@@ -14,9 +14,9 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
     /// <summary>Set in the scene: the instance's object survives scene loads.</summary>
     public bool PersistOnSceneLoad;
 
-    protected static T? instance;
+    private static readonly EngineLocal<T?> current = new(EngineLifetime.Run);
 
-    static SingletonMono() => GameEngine.ResetOnNewEngine(() => instance = null);
+    protected static T? instance { get => current.Value; set => current.Value = value; }
 
     public static T Instance
     {

@@ -12,11 +12,11 @@ namespace Hoistcraft;
 /// </summary>
 public sealed partial class UIService : Component
 {
-    public static UIService? Instance { get; private set; }
+    private static readonly EngineLocal<UIService?> instance = new(EngineLifetime.Run);
 
-    static UIService() => GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static UIService? Instance { get => instance.Value; private set => instance.Value = value; }
 
-    /// <summary>Raised when a fade-out has reached full cover.</summary>
+        /// <summary>Raised when a fade-out has reached full cover.</summary>
     public event Action? OnFadeComplete;
 
     /// <summary>Seconds one fade takes, set in the scene.</summary>

@@ -18,11 +18,11 @@ namespace Hoistcraft;
 public sealed class UpdateService : Component
 {
     /// <summary>The one live service.</summary>
-    public static UpdateService? Instance { get; private set; }
+    private static readonly EngineLocal<UpdateService?> instance = new(EngineLifetime.Run);
 
-    static UpdateService() => GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static UpdateService? Instance { get => instance.Value; private set => instance.Value = value; }
 
-    // Multicast delegates are immutable: a dispatch runs the list as it stood when it began.
+        // Multicast delegates are immutable: a dispatch runs the list as it stood when it began.
     public event Action? OnUpdateEv;
     private readonly List<Action> allUpdatesEv = new();
     private readonly List<Action> allNotDestroyOnLoadUpdatesEv = new();

@@ -17,13 +17,12 @@ public class CustomDroneSkins
     public DroneSkinData? Find(string name) =>
         lstDroneSkinDetails.FirstOrDefault(s => s.droneName == name) ?? lstDroneSkinDetails.FirstOrDefault();
 
-    private static CustomDroneSkins? shipped;
-
     // Read again for each run: the assets folder may differ, and nothing may keep an edited copy.
-    static CustomDroneSkins() => GameEngine.ResetOnNewEngine(() => shipped = null);
+    private static readonly EngineLocal<CustomDroneSkins> shipped =
+        new(EngineLifetime.Run, () => Load(Path.Combine(Application.AssetsPath, DefaultPath)));
 
-    /// <summary>The shipped table, read once.</summary>
-    public static CustomDroneSkins Shipped => shipped ??= Load(Path.Combine(Application.AssetsPath, DefaultPath));
+    /// <summary>The shipped table, read once per run.</summary>
+    public static CustomDroneSkins Shipped => shipped.Value;
 
     /// <summary>
     /// Reads a table of the form {"lstDroneSkinDetails": [{"droneName": "...", "lstGerraMaterials": [{"name": "...", "color": "#RRGGBB"}], ...}]}.

@@ -4,17 +4,22 @@ namespace Hoistcraft.Gameplay;
 /// <summary>Whether the development build's debug menu is open: the menu reports here, gameplay UI listens.</summary>
 public static class DebugMenuState
 {
-    public static bool IsOpen { get; private set; }
+    private static readonly EngineLocal<bool> open = new();
+    private static readonly EngineLocal<Action<bool>?> openedChanged = new();
+
+    public static bool IsOpen => open.Value;
 
     /// <summary>Raised with true when the menu opens and false when it closes.</summary>
-    public static event Action<bool>? OpenedChanged;
-
-    static DebugMenuState() => GameEngine.ResetOnNewEngine(() => IsOpen = false);
-
-    public static void Report(bool open)
+    public static event Action<bool>? OpenedChanged
     {
-        if (IsOpen == open) return;
-        IsOpen = open;
-        OpenedChanged?.Invoke(open);
+        add => openedChanged.Value += value;
+        remove => openedChanged.Value -= value;
+    }
+
+    public static void Report(bool isOpen)
+    {
+        if (open.Value == isOpen) return;
+        open.Value = isOpen;
+        openedChanged.Value?.Invoke(isOpen);
     }
 }

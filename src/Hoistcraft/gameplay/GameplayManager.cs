@@ -12,13 +12,14 @@ namespace Hoistcraft.Gameplay;
 /// </summary>
 public partial class GameplayManager : Component
 {
-    public static GameplayManager? Instance { get; private set; }
+    private static readonly EngineLocal<GameplayManager?> instance = new(EngineLifetime.Scene);
+    // Lives for the run, across the reload it asks for; a restart in another run does not skip this run's intro.
+    private static readonly EngineLocal<bool> skipIntroNext = new();
+
+    public static GameplayManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     /// <summary>Set by the restart button just before the level reloads; the next level start skips its intro.</summary>
-    public static bool skipIntro;
-
-    // A restart pressed in an earlier run does not skip the intro of the next one.
-    static GameplayManager() => GameEngine.ResetOnNewEngine(() => { Instance = null; skipIntro = false; });
+    public static bool skipIntro { get => skipIntroNext.Value; set => skipIntroNext.Value = value; }
 
     public List<Pickable> pickables = new();
     public List<Pickable> currentStagePickables = new();

@@ -6,9 +6,9 @@ namespace Hoistcraft.Gameplay;
 /// <summary>Where the level flow reaches the HUD: the level's <see cref="UIManager"/>, unless another HUD is set as <see cref="Current"/>.</summary>
 public static class Hud
 {
-    public static IGameplayHud? Current { get; set; }
+    private static readonly EngineLocal<IGameplayHud?> current = new();
 
-    static Hud() => GameEngine.ResetOnNewEngine(() => Current = null);
+    public static IGameplayHud? Current { get => current.Value; set => current.Value = value; }
 
     public static bool IsVacuumActive => Current?.IsVacuumActive ?? UIManager.Instance?.isVacuumActive ?? false;
 

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Services.Haptics;
@@ -13,7 +14,9 @@ public sealed class HapticFeedbackManager : Component
     public const string VibrationKey = "IsVibrationOn";
 
     /// <summary>The device haptics; the local stand-in unless the host supplies another.</summary>
-    public static IHaptics Device { get; set; } = new LocalHaptics();
+    private static readonly EngineLocal<IHaptics> device = new(EngineLifetime.Run, () => new LocalHaptics());
+
+    public static IHaptics Device { get => device.Value; set => device.Value = value; }
 
     protected override void OnCreate() => DontDestroyOnLoad(this);
 

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Globalization;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -32,26 +33,28 @@ public class ADManager : Component
     public string interstitialAdUnitId = "";
     public string rewardedAdUnitId = "";
 
-    public static ADManager? Instance { get; private set; }
+    private static readonly EngineLocal<ADManager?> instance = new(EngineLifetime.Run);
+    private static readonly EngineLocal<int> interstitialDelay = new(EngineLifetime.Run, () => 25);
+    private static readonly EngineLocal<bool> placementsDuringLevel = new();
+    private static readonly EngineLocal<Action?> sdkInitialized = new();
+
+    public static ADManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     /// <summary>A banner has loaded at least once.</summary>
     public bool loadBannerAD;
     /// <summary>Seconds of accumulated play required between interstitials once an ad has been shown.</summary>
-    public static int InterstitialDelay = 25;
+    public static int InterstitialDelay { get => interstitialDelay.Value; set => interstitialDelay.Value = value; }
     /// <summary>Interstitials may also be offered in the middle of a level.</summary>
-    public static bool adPlacementsDuringLevel;
+    public static bool adPlacementsDuringLevel { get => placementsDuringLevel.Value; set => placementsDuringLevel.Value = value; }
     /// <summary>An ad has been shown in this run: pacing follows the delay rule instead of the first-ad rule.</summary>
     public bool DifferentRuleApplied;
 
     /// <summary>Raised once the ad layer is considered ready.</summary>
-    public static event Action? AdSdkInitialized;
-
-    static ADManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
+    public static event Action? AdSdkInitialized
     {
-        Instance = null;
-        InterstitialDelay = 25;
-        adPlacementsDuringLevel = false;
-    });
+        add => sdkInitialized.Value += value;
+        remove => sdkInitialized.Value -= value;
+    }
 
     public Action<string, int>? OnInterstitialFailedToDisplayDelegate;
     public Action<string>? OnInterstitialDismissedDelegate;
@@ -165,7 +168,7 @@ public class ADManager : Component
         Network.Initialized += OnSdkInitialized;
     }
 
-    private void RaiseAdSdkInitialized() => AdSdkInitialized?.Invoke();
+    private void RaiseAdSdkInitialized() => sdkInitialized.Value?.Invoke();
 
     private void OnSdkInitialized(AdNetworkConfiguration configuration)
     {

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Globalization;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Services;
@@ -8,18 +9,15 @@ namespace Quillmoth;
 /// <summary>Forwards every paid ad impression to the remote service's analytics as "ad_impression".</summary>
 public static class AdRevenueTracker
 {
-    public static bool revenueEventRegistered;
-    public static bool isDebugBuild;
-
+    private static readonly EngineLocal<bool> registered = new();
+    private static readonly EngineLocal<bool> debugBuild = new();
     // Each engine has its own ad network; registering follows the network, so a new run registers again.
-    private static IAdNetwork? registeredNetwork;
+    private static readonly EngineLocal<IAdNetwork?> network = new();
 
-    static AdRevenueTracker() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
-    {
-        revenueEventRegistered = false;
-        isDebugBuild = false;
-        registeredNetwork = null;
-    });
+    public static bool revenueEventRegistered { get => registered.Value; set => registered.Value = value; }
+    public static bool isDebugBuild { get => debugBuild.Value; set => debugBuild.Value = value; }
+
+    private static IAdNetwork? registeredNetwork { get => network.Value; set => network.Value = value; }
 
     public static void Initialize()
     {

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
@@ -16,7 +17,11 @@ public class AttributionController : Component
     public const string AppTokenSetting = "attribution.appToken";
 
     /// <summary>The live controller (the name is the SDK layer's own).</summary>
-    public static AttributionController? Instace { get; private set; }
+    private static readonly EngineLocal<AttributionController?> instance = new(EngineLifetime.Run);
+    private static readonly EngineLocal<bool> started = new();
+    private static readonly EngineLocal<bool> debugBuild = new();
+
+    public static AttributionController? Instace { get => instance.Value; private set => instance.Value = value; }
 
     public string appTokenAndroid = "";
     /// <summary>The other phone platform's token; not used here.</summary>
@@ -24,17 +29,10 @@ public class AttributionController : Component
     public AttributionEnvironment attributionEnvironment = AttributionEnvironment.Production;
 
     /// <summary>The service has been started in this run.</summary>
-    public static bool sdkInitialized;
-    public static bool isDebugBuild;
+    public static bool sdkInitialized { get => started.Value; set => started.Value = value; }
+    public static bool isDebugBuild { get => debugBuild.Value; set => debugBuild.Value = value; }
 
     private bool subscribed;
-
-    static AttributionController() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
-    {
-        Instace = null;
-        sdkInitialized = false;
-        isDebugBuild = false;
-    });
 
     private static IAttribution Attribution => OutsideServices.Current.Attribution;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hoistcraft.Engine.Platform;
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Levels;
@@ -39,11 +40,11 @@ public class RemoteConfigController : Component
         [AdPlacementsDuringLevelKey] = "false",
     };
 
-    public static RemoteConfigController? Instance { get; private set; }
+    private static readonly EngineLocal<RemoteConfigController?> instance = new(EngineLifetime.Run);
 
-    static RemoteConfigController() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static RemoteConfigController? Instance { get => instance.Value; private set => instance.Value = value; }
 
-    /// <summary>The service's readiness result: 7 unavailable for another reason, 0 available.</summary>
+        /// <summary>The service's readiness result: 7 unavailable for another reason, 0 available.</summary>
     public int dependencyStatus = 7;
     /// <summary>The service has been started; gates every event sent from here.</summary>
     public bool isServiceInitialized;

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 
 namespace Quillmoth;
@@ -9,9 +10,9 @@ namespace Quillmoth;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    protected static T? _instance;
+    private static readonly EngineLocal<T?> current = new(EngineLifetime.Run);
 
-    static Singleton() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => _instance = null);
+    protected static T? _instance { get => current.Value; set => current.Value = value; }
 
     public static T Instance
     {

@@ -50,21 +50,18 @@ public sealed class OtherProbe : Component
 public sealed class SceneFileTests : IDisposable
 {
     private readonly string assets = Path.Combine(Path.GetTempPath(), "hoistcraft-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousAssets = Application.AssetsPath;
     private readonly HeadlessHost host;
 
     public SceneFileTests()
     {
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
         Directory.CreateDirectory(Path.Combine(assets, "resources", "Things"));
-        Application.AssetsPath = assets;
-        host = new HeadlessHost();
+        host = new HeadlessHost(assetsFolder: assets);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Application.AssetsPath = previousAssets;
         Directory.Delete(assets, true);
     }
 

@@ -35,6 +35,5 @@ public sealed class DebugLinesTests
         DebugDraw.Clear();
         host.Step();
         Assert.Empty(DebugDraw.Lines);
-        DebugDraw.Enabled = false;
     }
 }

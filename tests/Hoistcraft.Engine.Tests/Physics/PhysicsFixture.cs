@@ -15,8 +15,6 @@ public abstract class PhysicsFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Layers.ResetToDefaults();
-        ScenePhysics.QueriesHitTriggers = true;
         GC.SuppressFinalize(this);
     }
 

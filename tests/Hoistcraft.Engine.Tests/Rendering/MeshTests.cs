@@ -138,7 +138,6 @@ public sealed class ModelFileTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hoistcraft-models-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousAssets = Application.AssetsPath;
 
     public ModelFileTests()
     {
@@ -148,7 +147,6 @@ public sealed class ModelFileTests : IDisposable
 
     public void Dispose()
     {
-        Application.AssetsPath = previousAssets;
         host.Dispose();
         Directory.Delete(folder, true);
     }

@@ -9,20 +9,17 @@ namespace Hoistcraft.Engine.Tests.UI;
 public sealed class UiTemplateFileTests : IDisposable
 {
     private readonly string assets = Path.Combine(Path.GetTempPath(), "hoistcraft-ui-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousAssets = Application.AssetsPath;
     private readonly HeadlessHost host;
 
     public UiTemplateFileTests()
     {
         Directory.CreateDirectory(Path.Combine(assets, "resources", "Popups"));
-        Application.AssetsPath = assets;
-        host = new HeadlessHost(540, 960);
+        host = new HeadlessHost(540, 960, assetsFolder: assets);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Application.AssetsPath = previousAssets;
         Directory.Delete(assets, true);
     }
 

@@ -10,7 +10,7 @@ namespace Hoistcraft.Tests.Gameplay;
 public sealed class CameraTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    public void Dispose() { CameraTuning.Reset(); host.Dispose(); }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0.02f, 0.06f)]   // 3 × 0.02: six per cent of the way per step
@@ -34,34 +34,29 @@ public sealed class CameraTests : IDisposable
     [InlineData(GrappleStrategyType.Control, 1f, -3f)]
     public void AnIntroStopBeforeTheStartStillFollowsOnce(GrappleStrategyType groupA, float offsetY, float offsetZ)
     {
-        var previous = ABTestAsset.Shared.currentConfig;
         ABTestAsset.Shared.currentConfig = new GameConfig { groupA = groupA };
-        try
-        {
-            new SceneObject("Services").AddComponent<UpdateService>();
-            var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
-            var drone = new SceneObject("Drone");
-            drone.Transform.Position = new Vector3(4, 2, 0);
-            var cam = new SceneObject("Main Camera");
-            cam.AddComponent<Camera>();
-            var follow = cam.AddComponent<CameraFollow>();
-            follow.target = drone;
-            follow.offset = new Vector3(0, 1, -3);
-            host.Step();
+        new SceneObject("Services").AddComponent<UpdateService>();
+        var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
+        var drone = new SceneObject("Drone");
+        drone.Transform.Position = new Vector3(4, 2, 0);
+        var cam = new SceneObject("Main Camera");
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = drone;
+        follow.offset = new Vector3(0, 1, -3);
+        host.Step();
 
-            follow.StopFollowing();                 // an intro takes the camera before the level starts
-            host.StepSeconds(0.5f);
-            Assert.Equal(Vector3.Zero, cam.Transform.Position);
+        follow.StopFollowing();                 // an intro takes the camera before the level starts
+        host.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, cam.Transform.Position);
 
-            manager.StartGame();
-            manager.StartGame();                    // a second start finds no subscription left
-            Assert.Equal(new Vector3(0, offsetY, offsetZ), follow.offset);
-            host.StepSeconds(5f);
-            var expected = drone.Transform.Position + follow.offset;
-            Assert.True(Vector3.Distance(expected, cam.Transform.Position) < 0.01f, $"camera at {cam.Transform.Position}, wanted {expected}");
-            Assert.Equal(groupA == GrappleStrategyType.A2 ? 8f : 0f, cam.Transform.EulerAngles.X, 3);
-        }
-        finally { ABTestAsset.Shared.currentConfig = previous; }
+        manager.StartGame();
+        manager.StartGame();                    // a second start finds no subscription left
+        Assert.Equal(new Vector3(0, offsetY, offsetZ), follow.offset);
+        host.StepSeconds(5f);
+        var expected = drone.Transform.Position + follow.offset;
+        Assert.True(Vector3.Distance(expected, cam.Transform.Position) < 0.01f, $"camera at {cam.Transform.Position}, wanted {expected}");
+        Assert.Equal(groupA == GrappleStrategyType.A2 ? 8f : 0f, cam.Transform.EulerAngles.X, 3);
     }
 
     [Fact]

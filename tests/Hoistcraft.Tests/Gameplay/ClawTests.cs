@@ -49,28 +49,23 @@ public sealed class ClawTests
     [Fact]
     public void ClosingPlaysALightHapticAFifthOfASecondLater()
     {
-        var previous = HapticFeedbackManager.Device;
+        using var f = Drone();
         var device = new LocalHaptics();
         HapticFeedbackManager.Device = device;
-        try
-        {
-            using var f = Drone();
-            var claw = Claw(f);
-            claw.Close();
-            f.Host.StepSeconds(0.15f);
-            Assert.Equal(0, device.CountOf(HapticPreset.LightImpact));
-            f.Host.StepSeconds(0.1f);
-            int legs = claw.grappleLegsComponent.Length;   // each closing leg gives its cue once per grab
-            Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
-            f.Host.StepSeconds(0.3f);
-            Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
-            claw.Open();
-            f.Host.StepSeconds(0.5f);
-            claw.Close();
-            f.Host.StepSeconds(0.3f);
-            Assert.Equal(2 * legs, device.CountOf(HapticPreset.LightImpact));
-        }
-        finally { HapticFeedbackManager.Device = previous; }
+        var claw = Claw(f);
+        claw.Close();
+        f.Host.StepSeconds(0.15f);
+        Assert.Equal(0, device.CountOf(HapticPreset.LightImpact));
+        f.Host.StepSeconds(0.1f);
+        int legs = claw.grappleLegsComponent.Length;   // each closing leg gives its cue once per grab
+        Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(legs, device.CountOf(HapticPreset.LightImpact));
+        claw.Open();
+        f.Host.StepSeconds(0.5f);
+        claw.Close();
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(2 * legs, device.CountOf(HapticPreset.LightImpact));
     }
 
     [Fact]

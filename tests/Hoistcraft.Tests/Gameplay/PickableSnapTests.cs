@@ -83,44 +83,39 @@ public sealed class PickableSnapTests : IDisposable
     [InlineData(GrappleStrategyType.A1)]
     public void AnchorJointsThePieceToTheClawUntilRelease(GrappleStrategyType groupA)
     {
-        var previous = ABTestAsset.Shared.currentConfig;
         ABTestAsset.Shared.currentConfig = new GameConfig { groupA = groupA };
-        try
-        {
-            var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
-            var drone = new SceneObject("Drone").AddComponent<Player>();
-            manager.player = drone;
-            var claw = new SceneObject("Claw");
-            claw.Transform.Position = new Vector3(0, 4, 0);
-            claw.AddComponent<BoxCollider>();
-            var clawBody = claw.AddComponent<RigidBody>();
-            clawBody.IsKinematic = true;
-            var piece = Piece(new Vector3(0, 3, 0));
-            host.Step();
-            drone.lastPickableHighlighted = piece;
+        var manager = new SceneObject("GameplayManager").AddComponent<GameplayManager>();
+        var drone = new SceneObject("Drone").AddComponent<Player>();
+        manager.player = drone;
+        var claw = new SceneObject("Claw");
+        claw.Transform.Position = new Vector3(0, 4, 0);
+        claw.AddComponent<BoxCollider>();
+        var clawBody = claw.AddComponent<RigidBody>();
+        clawBody.IsKinematic = true;
+        var piece = Piece(new Vector3(0, 3, 0));
+        host.Step();
+        drone.lastPickableHighlighted = piece;
 
-            RigidBody? notified = null;
-            piece.OnPickUpBeforeAnchor += b => notified = b;
-            piece.TryAnchorToAndNotify(clawBody);
-            var joint = piece.GetComponent<ConfigurableJoint>();
-            Assert.Same(clawBody, notified);
-            Assert.NotNull(joint);
-            Assert.Same(clawBody, joint!.ConnectedBody);
-            Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Limited), (joint.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
-            Assert.Equal((JointMotion.Limited, JointMotion.Limited, JointMotion.Locked), (joint.XMotion, joint.YMotion, joint.ZMotion));
-            Assert.Equal(Pickable.FreeRotationConstraints, piece.rb!.Constraints);
+        RigidBody? notified = null;
+        piece.OnPickUpBeforeAnchor += b => notified = b;
+        piece.TryAnchorToAndNotify(clawBody);
+        var joint = piece.GetComponent<ConfigurableJoint>();
+        Assert.Same(clawBody, notified);
+        Assert.NotNull(joint);
+        Assert.Same(clawBody, joint!.ConnectedBody);
+        Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Limited), (joint.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
+        Assert.Equal((JointMotion.Limited, JointMotion.Limited, JointMotion.Locked), (joint.XMotion, joint.YMotion, joint.ZMotion));
+        Assert.Equal(Pickable.FreeRotationConstraints, piece.rb!.Constraints);
 
-            host.StepSeconds(0.5f);
-            Assert.NotNull(piece.GetComponent<ConfigurableJoint>());
-            Assert.Equal(Pickable.FreeRotationConstraints, piece.rb.Constraints);
+        host.StepSeconds(0.5f);
+        Assert.NotNull(piece.GetComponent<ConfigurableJoint>());
+        Assert.Equal(Pickable.FreeRotationConstraints, piece.rb.Constraints);
 
-            // A listener that anchors the piece itself: notified, no joint.
-            var hoseHead = Piece(new Vector3(3, 3, 0));
-            hoseHead.ignoreAutoAnchor = true;
-            host.Step();
-            hoseHead.TryAnchorToAndNotify(clawBody);
-            Assert.Null(hoseHead.GetComponent<ConfigurableJoint>());
-        }
-        finally { ABTestAsset.Shared.currentConfig = previous; }
+        // A listener that anchors the piece itself: notified, no joint.
+        var hoseHead = Piece(new Vector3(3, 3, 0));
+        hoseHead.ignoreAutoAnchor = true;
+        host.Step();
+        hoseHead.TryAnchorToAndNotify(clawBody);
+        Assert.Null(hoseHead.GetComponent<ConfigurableJoint>());
     }
 }

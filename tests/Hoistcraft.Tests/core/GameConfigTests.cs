@@ -38,7 +38,6 @@ public sealed class GameConfigTests
     public void BrokenConfigurationFilesAreReportedWithSafeDefaults()
     {
         string assets = Path.Combine(Path.GetTempPath(), "hoistcraft-config-" + Guid.NewGuid().ToString("N"));
-        string previous = Engine.Platform.Application.AssetsPath;
         void Write(string path, string text)
         {
             var file = Path.Combine(assets, path);
@@ -78,7 +77,6 @@ public sealed class GameConfigTests
         }
         finally
         {
-            Engine.Platform.Application.AssetsPath = previous;
             Directory.Delete(assets, true);
         }
     }

@@ -15,7 +15,6 @@ public sealed class ProbePopup : IPopUp
 public sealed class PopupTests : IDisposable
 {
     private readonly string assets = Path.Combine(Path.GetTempPath(), "hoistcraft-popups-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousAssets = Application.AssetsPath;
     private readonly HeadlessHost host;
     private readonly UIService ui;
 
@@ -29,8 +28,7 @@ public sealed class PopupTests : IDisposable
         }
         // A popup whose closing animation (0.3 s) ends its transition before the one-second limit.
         File.WriteAllText(Path.Combine(assets, "resources", "Popups", "OfflineEarningsPopup.json"), AnimatedPopup);
-        Application.AssetsPath = assets;
-        host = new HeadlessHost();
+        host = new HeadlessHost(assetsFolder: assets);
         host.Engine.RegisterScene("UI", _ => new SceneObject("UIService").AddComponent<UIService>().fadeTime = 0.5f);
         host.Engine.RegisterScene("Other", _ => { });
         host.Engine.LoadSceneNow("UI");
@@ -56,7 +54,6 @@ public sealed class PopupTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Application.AssetsPath = previousAssets;
         Directory.Delete(assets, true);
     }
 

@@ -22,7 +22,6 @@ public sealed class EndLevelBed : IDisposable
 {
     public static readonly string[] Levels = { "Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4", "Level_1_5" };
 
-    private readonly IHaptics previousHaptics = HapticFeedbackManager.Device;
     public readonly HeadlessHost Host;
     public readonly LocalHaptics Haptics = new();
     public readonly List<(int Level, bool Completed)> LevelEnds = new();
@@ -117,9 +116,5 @@ public sealed class EndLevelBed : IDisposable
         ((LocalProductAnalytics)OutsideServices.Current.ProductAnalytics).File.ReadLines()
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
 
-    public void Dispose()
-    {
-        HapticFeedbackManager.Device = previousHaptics;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -12,15 +12,10 @@ public sealed class HapticsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly LocalHaptics device = new();
-    private readonly IHaptics previous = HapticFeedbackManager.Device;
 
     public HapticsTests() => HapticFeedbackManager.Device = device;
 
-    public void Dispose()
-    {
-        HapticFeedbackManager.Device = previous;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(null, true, 0)]   // first run: on

@@ -17,27 +17,22 @@ public sealed class ADManagerTests
     {
         int raised = 0;
         void OnReady() => raised++;
-        ADManager.AdSdkInitialized += OnReady;
-        try
-        {
-            using var bed = new AdsTestBed();
-            Assert.True(bed.Until(() => BothReady(bed)));
-            bed.Seconds(0.1f);
+        using var bed = new AdsTestBed(beforeLoad: () => ADManager.AdSdkInitialized += OnReady);
+        Assert.True(bed.Until(() => BothReady(bed)));
+        bed.Seconds(0.1f);
 
-            Assert.Equal(1, raised);
-            Assert.Equal(0, StoredSettings.GetInt(ADManager.PlayedFirstTimeKey, -1));
-            Assert.True(bed.Network.HasUserConsent);
-            var banner = bed.Network.Banner!;
-            Assert.True(banner.IsVisible);
-            Assert.Equal(BannerPosition.BottomCenter, banner.Position);
-            Assert.Equal(Hoistcraft.Engine.Rendering.Color.White, banner.BackgroundColor);
-            Assert.Equal("true", banner.ExtraParameters["adaptive_banner"]);
-            Assert.True(bed.Manager.loadBannerAD);
-            Assert.Equal(
-                new[] { "request banner", "request interstitial", "request rewarded_video", "show banner", "loaded banner", "loaded interstitial", "loaded rewarded_video" },
-                bed.AdEvents());
-        }
-        finally { ADManager.AdSdkInitialized -= OnReady; }
+        Assert.Equal(1, raised);
+        Assert.Equal(0, StoredSettings.GetInt(ADManager.PlayedFirstTimeKey, -1));
+        Assert.True(bed.Network.HasUserConsent);
+        var banner = bed.Network.Banner!;
+        Assert.True(banner.IsVisible);
+        Assert.Equal(BannerPosition.BottomCenter, banner.Position);
+        Assert.Equal(Hoistcraft.Engine.Rendering.Color.White, banner.BackgroundColor);
+        Assert.Equal("true", banner.ExtraParameters["adaptive_banner"]);
+        Assert.True(bed.Manager.loadBannerAD);
+        Assert.Equal(
+            new[] { "request banner", "request interstitial", "request rewarded_video", "show banner", "loaded banner", "loaded interstitial", "loaded rewarded_video" },
+            bed.AdEvents());
     }
 
     [Theory]
@@ -57,16 +52,15 @@ public sealed class ADManagerTests
     {
         float? raisedAt = null;
         void OnReady() => raisedAt ??= Hoistcraft.Engine.Timing.Time.GameTime;
-        ADManager.AdSdkInitialized += OnReady;
-        try
+        using var bed = new AdsTestBed(beforeLoad: () =>
         {
-            using var bed = new AdsTestBed(beforeLoad: () => StoredSettings.SetInt(ADManager.PlayedFirstTimeKey, 0), settings: ("ads.initLatency", "3"));
-            bed.Seconds(5f);
-            Assert.NotNull(raisedAt);
-            // Scheduled in the first frame's start hook, counted from the next frame, due on a frame boundary.
-            Assert.InRange(raisedAt!.Value, 0.3f, 0.5f + 2 * Frame + 1e-4f);
-        }
-        finally { ADManager.AdSdkInitialized -= OnReady; }
+            StoredSettings.SetInt(ADManager.PlayedFirstTimeKey, 0);
+            ADManager.AdSdkInitialized += OnReady;
+        }, settings: ("ads.initLatency", "3"));
+        bed.Seconds(5f);
+        Assert.NotNull(raisedAt);
+        // Scheduled in the first frame's start hook, counted from the next frame, due on a frame boundary.
+        Assert.InRange(raisedAt!.Value, 0.3f, 0.5f + 2 * Frame + 1e-4f);
     }
 
     [Fact]

@@ -28,12 +28,10 @@ public sealed class SdkReporterTests
     {
         var assets = Path.Combine(Path.GetTempPath(), "hoistcraft-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "resources"));
-        string oldAssets = Application.AssetsPath, oldVersion = Application.Version;
         try
         {
             File.WriteAllText(Path.Combine(assets, "resources", "SdkReport-Android.txt"), SdkReporter.ToJson("Alpha_1.2;;Beta_3.4;"));
-            Application.AssetsPath = assets;
-            using var bed = new AdsTestBed();
+            using var bed = new AdsTestBed(beforeLoad: () => Application.AssetsPath = assets);
             bed.Seconds(3.1f);
             Assert.Equal(new[] { "Alpha_1.2", "Beta_3.4" }, DesignIds(bed));
 
@@ -47,8 +45,6 @@ public sealed class SdkReporterTests
         }
         finally
         {
-            Application.AssetsPath = oldAssets;
-            Application.Version = oldVersion;
             Directory.Delete(assets, true);
         }
     }
@@ -61,12 +57,10 @@ public sealed class SdkReporterTests
     {
         var assets = Path.Combine(Path.GetTempPath(), "hoistcraft-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "resources"));
-        string oldAssets = Application.AssetsPath;
         try
         {
             if (content != null) File.WriteAllText(Path.Combine(assets, "resources", "SdkReport-Android.txt"), content);
-            Application.AssetsPath = assets;
-            using var bed = new AdsTestBed();
+            using var bed = new AdsTestBed(beforeLoad: () => Application.AssetsPath = assets);
             bed.Seconds(3.1f);
             Assert.Empty(DesignIds(bed));
             Assert.False(StoredSettings.HasKey(SdkReporter.ReportedVersionKey));
@@ -74,7 +68,6 @@ public sealed class SdkReporterTests
         }
         finally
         {
-            Application.AssetsPath = oldAssets;
             Directory.Delete(assets, true);
         }
     }

@@ -11,31 +11,41 @@ namespace Hoistcraft.Gameplay;
 /// </summary>
 public static class CameraTuning
 {
-    private static Vector3 rotation;
-    private static float fov;
+    private static readonly EngineLocal<Vector3> rotation = new();
+    private static readonly EngineLocal<float> fov = new();
+    private static readonly EngineLocal<Vector3> position = new();
+    private static readonly EngineLocal<Action<Vector3>?> rotationChanged = new();
+    private static readonly EngineLocal<Action<float>?> fovChanged = new();
 
-    public static Vector3 MainCameraOffsetPosition { get; set; }
+    public static Vector3 MainCameraOffsetPosition { get => position.Value; set => position.Value = value; }
 
     public static Vector3 MainCameraOffsetRotation
     {
-        get => rotation;
-        set { rotation = value; OnMainRotationChange?.Invoke(value); }
+        get => rotation.Value;
+        set { rotation.Value = value; rotationChanged.Value?.Invoke(value); }
     }
 
     public static float MainCameraOffsetFOV
     {
-        get => fov;
-        set { fov = value; OnMainFOVChange?.Invoke(value); }
+        get => fov.Value;
+        set { fov.Value = value; fovChanged.Value?.Invoke(value); }
     }
 
-    public static event Action<Vector3>? OnMainRotationChange;
-    public static event Action<float>? OnMainFOVChange;
+    public static event Action<Vector3>? OnMainRotationChange
+    {
+        add => rotationChanged.Value += value;
+        remove => rotationChanged.Value -= value;
+    }
 
-    static CameraTuning() => GameEngine.ResetOnNewEngine(Reset);
+    public static event Action<float>? OnMainFOVChange
+    {
+        add => fovChanged.Value += value;
+        remove => fovChanged.Value -= value;
+    }
 
-    /// <summary>Back to zero offsets (a fresh run, or between tests).</summary>
+    /// <summary>Back to zero offsets.</summary>
     public static void Reset()
     {
-        rotation = Vector3.Zero; fov = 0f; MainCameraOffsetPosition = Vector3.Zero;
+        rotation.Value = Vector3.Zero; fov.Value = 0f; MainCameraOffsetPosition = Vector3.Zero;
     }
 }

@@ -21,9 +21,8 @@ public sealed class CoinManager : Component
     public const float LaunchInterval = 0.07f;
 
     /// <summary>The level's coin manager (the HUD's).</summary>
-    public static CoinManager? instance;
-
-    static CoinManager() => GameEngine.ResetOnNewEngine(() => instance = null);
+    private static readonly EngineLocal<CoinManager?> current = new(EngineLifetime.Scene);
+    public static CoinManager? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>Where flying coins land (the HUD coin icon).</summary>
     public Transform? coinTargetPos;

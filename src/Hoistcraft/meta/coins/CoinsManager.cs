@@ -8,11 +8,11 @@ public sealed class CoinsManager
 {
     public const string CoinsKey = "coins";
 
-    public static CoinsManager? Instance { get; private set; }
+    private static readonly EngineLocal<CoinsManager?> instance = new(EngineLifetime.Run);
 
-    static CoinsManager() => GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static CoinsManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
-    public event Action? OnCoinsAdded;
+        public event Action? OnCoinsAdded;
     /// <summary>Raised with the amount taken away.</summary>
     public event Action<float>? OnCoinsRemoved;
 

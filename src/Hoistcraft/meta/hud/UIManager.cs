@@ -23,7 +23,9 @@ public sealed partial class UIManager : Component
     public const float MoveCloserSeconds = 2f;
 
     /// <summary>The level's HUD.</summary>
-    public static UIManager? Instance { get; private set; }
+    private static readonly EngineLocal<UIManager?> instance = new(EngineLifetime.Scene);
+
+    public static UIManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public Button? resetButton;
     /// <summary>Where the level label goes once the level has ended.</summary>
@@ -166,10 +168,10 @@ public sealed partial class UIManager : Component
         ads.ShowRewarded().OnRewardedAdReceivedReward((_, _) => OnVacuumRewarded());
     }
 
-    /// <summary>Development option: power-ups are granted without a video.</summary>
-    public static bool HideVideoAds;
+    private static readonly EngineLocal<bool> hideVideoAds = new();
 
-    static UIManager() => GameEngine.ResetOnNewEngine(() => { Instance = null; HideVideoAds = false; });
+    /// <summary>Development option: power-ups are granted without a video.</summary>
+    public static bool HideVideoAds { get => hideVideoAds.Value; set => hideVideoAds.Value = value; }
 
     private void OnVacuumRewarded()
     {

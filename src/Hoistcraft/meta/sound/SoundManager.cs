@@ -20,9 +20,9 @@ public sealed class SoundManager : Component
     /// <summary>Loudness of the music loop, 0..1; kept under the effects.</summary>
     public float musicVolume = 0.3f;
 
-    public static SoundManager? Instance { get; private set; }
+    private static readonly EngineLocal<SoundManager?> instance = new(EngineLifetime.Run);
 
-    static SoundManager() => GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static SoundManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     protected override void OnCreate()
     {

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
@@ -12,9 +13,9 @@ public class ABManager : Component
 {
     public const string AssignedGroupKeyPrefix = "AssignedGroup_";
 
-    public static ABManager? Instance { get; private set; }
+    private static readonly EngineLocal<ABManager?> instance = new(EngineLifetime.Run);
 
-    static ABManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() => Instance = null);
+    public static ABManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public List<ABGroup> abGroups = new();
     // Flags of single tests, carried for the tests that will read them.

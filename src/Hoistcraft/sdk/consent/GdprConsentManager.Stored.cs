@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 
@@ -11,19 +12,21 @@ public partial class GdprConsentManager : Component
     public const string AnalyticsConsentKey = "hasAnalyticsConsent";
     public const string AdvertisementConsentKey = "hasAdvertisementConsent";
 
-    public static GdprConsentManager? Instance { get; protected set; }
+    private static readonly EngineLocal<GdprConsentManager?> instance = new(EngineLifetime.Run);
+    private static readonly EngineLocal<Action<ConsentInfo>?> consentVerified = new();
+    // Each run reads consent from its own stored settings, not from another run's answer.
+    private static readonly EngineLocal<ConsentInfo> consentInfo = new(EngineLifetime.Run, () => new ConsentInfo());
+
+    public static GdprConsentManager? Instance { get => instance.Value; protected set => instance.Value = value; }
 
     /// <summary>Raised with the current <see cref="GdprConsentInfo"/> when the consent question is settled.</summary>
-    public static event Action<ConsentInfo>? OnGdprConsentVerified;
-
-    public static ConsentInfo GdprConsentInfo { get; set; } = new();
-
-    // A new run reads consent from its own stored settings, not from the previous run's answer.
-    static GdprConsentManager() => Hoistcraft.Engine.GameEngine.ResetOnNewEngine(() =>
+    public static event Action<ConsentInfo>? OnGdprConsentVerified
     {
-        Instance = null;
-        GdprConsentInfo = new();
-    });
+        add => consentVerified.Value += value;
+        remove => consentVerified.Value -= value;
+    }
+
+    public static ConsentInfo GdprConsentInfo { get => consentInfo.Value; set => consentInfo.Value = value; }
 
     /// <summary>The consent flow is switched on.</summary>
     public static bool enableGDPRConsent => true;
@@ -58,5 +61,5 @@ public partial class GdprConsentManager : Component
         StoredSettings.SetInt(AdvertisementConsentKey, info.AdvertiseConsentGiven ? 1 : 0);
     }
 
-    protected static void RaiseConsentVerified() => OnGdprConsentVerified?.Invoke(GdprConsentInfo);
+    protected static void RaiseConsentVerified() => consentVerified.Value?.Invoke(GdprConsentInfo);
 }

@@ -1,2 +1,0 @@
-// The engine has one current instance and static facades; tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
