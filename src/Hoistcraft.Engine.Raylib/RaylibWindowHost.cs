@@ -78,6 +78,7 @@ public sealed class RaylibWindowHost
                 if (Application.TargetFrameRate != targetFps) { targetFps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(Math.Max(0, targetFps)); }
                 TrackFocus();
                 var scale = UpdateScreenSize();
+                if (frame > 0) ReportWindowState(options.Development);
                 input.Poll(scale, !focusSeen || focused);
                 // The new size is read next frame, as a resize by hand is.
                 if (input.WasPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
@@ -100,10 +101,19 @@ public sealed class RaylibWindowHost
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 // F12 in a development build writes the screenshot now and keeps running (window checks use it).
                 bool shotNow = options.Development && input.WasPressed(RL.KeyboardKey.F12);
-                if ((lastFrame || shotNow) && options.ScreenshotPath != null && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
+                if (options.ScreenshotPath != null)
+                {
+                    // Each F12 shot has a file of its own, so a check waits for exactly the shot it asked for.
+                    if (shotNow && !WriteScreenshot(NumberedShotPath(options.ScreenshotPath, ++keyShots))) exitCode = 4;
+                    if (lastFrame && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
+                }
                 RL.Raylib.EndDrawing();
                 if (frame == 1 && options.Development)
+                {
                     Log.Info(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start."));
+                    reportedSize = (Screen.Width, Screen.Height);
+                    Log.Info(FormattableString.Invariant($"Window ready at {Screen.Width}x{Screen.Height}."));
+                }
                 smoothFrameMs = smoothFrameMs == 0 ? dt * 1000 : smoothFrameMs * 0.95 + dt * 1000 * 0.05;
                 if (frame > 10)
                 {
@@ -155,11 +165,37 @@ public sealed class RaylibWindowHost
     }
 
     /// <summary>F11: the window fills the display, or goes back to the size and place it had.</summary>
-    private static void ToggleFullScreen()
+    private void ToggleFullScreen()
     {
         RL.Raylib.ToggleBorderlessWindowed();
+        fullScreenChanged = true;
         bool full = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
         Log.Info(full ? "Full screen: on." : "Full screen: off.");
+    }
+
+    private int keyShots;
+    private bool fullScreenChanged;
+    private (int W, int H) reportedSize;
+
+    /// <summary>"shot.png" → "shot-2.png" for the second F12 shot.</summary>
+    public static string NumberedShotPath(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + Path.GetExtension(path));
+
+    /// <summary>Development builds log each new window size and full-screen change once it has taken effect.</summary>
+    private void ReportWindowState(bool development)
+    {
+        var size = (Screen.Width, Screen.Height);
+        if (size == reportedSize) return; // a toggle's new size arrives a frame or two later
+        reportedSize = size;
+        bool toggled = fullScreenChanged;
+        fullScreenChanged = false;
+        if (!development) return;
+        if (toggled)
+        {
+            bool full = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+            Log.Info(FormattableString.Invariant($"Window {(full ? "full screen" : "windowed")} at {size.Width}x{size.Height}."));
+        }
+        Log.Info(FormattableString.Invariant($"Window resized to {size.Width}x{size.Height}."));
     }
 
     private void TrackFocus()

@@ -38,8 +38,7 @@ public sealed class UiShowcaseWindowTests
         using var app = new WindowApp();
         // Frames to spare: on a loaded machine the window runs slowly, and the test ends the app itself.
         app.Start("--dev", "--scene", "UiShowcase", "--frames", "6000");
-        var id = app.WaitForWindow();
-        Thread.Sleep(400);
+        var id = app.WaitForReady();
         WindowApp.XDoTool("mousemove", "--window", id, "90", "120", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Assert.True(app.WaitForLog("UiShowcase: clicked 获得 5X"), "the button click did not arrive\n" + app.LogText);
 
@@ -52,19 +51,17 @@ public sealed class UiShowcaseWindowTests
         Assert.DoesNotContain("clicked Page", app.LogText);
 
         // Real typing into the numeric field: backspaces, digits, a rejected letter, enter.
-        // On a loaded machine a keystroke can land in the frame of the focusing click, where the field drops it
-        // on purpose; then the player would simply type again, and so does the test.
-        bool typed = false;
-        for (int attempt = 0; attempt < 3 && !typed; attempt++)
-        {
-            // No window manager runs under Xvfb: give the window the keyboard explicitly.
-            WindowApp.XDoTool("windowfocus", "--sync", id);
-            WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
-            WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
-            WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
-            WindowApp.XDoTool("key", "Return");
-            typed = app.WaitForLog("UiShowcase: clicked Speed 7.25", 8_000);
-        }
-        Assert.True(typed, "typed text did not arrive\n" + app.LogText);
+        // No window manager runs under Xvfb: give the window the keyboard explicitly.
+        WindowApp.XDoTool("windowfocus", "--sync", id);
+        WindowApp.XDoTool("mousemove", "--window", id, "350", "377", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        // Keys typed in the frame of the focusing click are dropped on purpose; type once the field holds the keyboard.
+        Assert.True(app.WaitForLog("UiShowcase: editing Speed"), "the field did not take the keyboard\n" + app.LogText);
+        WindowApp.XDoTool("key", "--delay", "80", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
+        // Characters and editing keys of one frame come from two queues: the digits go in once the field is empty.
+        Assert.True(app.WaitForLog("UiShowcase: Speed text ''"), "the backspaces did not arrive\n" + app.LogText);
+        WindowApp.XDoTool("type", "--delay", "80", "7.2x5");
+        Assert.True(app.WaitForLog("UiShowcase: Speed text '7.25'"), "typed text did not arrive\n" + app.LogText);
+        WindowApp.XDoTool("key", "Return");
+        Assert.True(app.WaitForLog("UiShowcase: clicked Speed 7.25"), "typed text did not arrive\n" + app.LogText);
     }
 }

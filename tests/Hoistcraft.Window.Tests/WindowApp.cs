@@ -66,21 +66,37 @@ public sealed class WindowApp : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>Has a development build write its screenshot now (F12) and waits until it is on disk.</summary>
-    public void TakeScreenshot(string windowId)
+    private int keyShots;
+
+    /// <summary>
+    /// Has a development build write a screenshot now (F12, with <c>--screenshot</c> given) and returns its file once
+    /// the log says it is written. Each F12 shot gets its own file ("shot-1.png", "shot-2.png", …), so no other
+    /// shot can satisfy the wait. The key stays down until then: a press shorter than a slow frame would be missed.
+    /// </summary>
+    public string TakeScreenshot(string windowId)
     {
-        int before = CountOf("Screenshot written to");
-        XDoTool("windowfocus", windowId);
-        XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (CountOf("Screenshot written to") == before)
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("No screenshot was written.\n" + LogText);
-            Thread.Sleep(50);
-        }
+        string path = Path.Combine(DataDir, "shot-" + (++keyShots).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        HoldKeyUntil(windowId, "F12", "Screenshot written to " + path);
+        return path;
     }
 
-    private int CountOf(string text) => LogText.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+    /// <summary>Holds <paramref name="key"/> down until the log has <paramref name="line"/>, then lets go.</summary>
+    public void HoldKeyUntil(string windowId, string key, string line, int timeoutMs = 30_000)
+    {
+        XDoTool("windowfocus", "--sync", windowId);
+        XDoTool("keydown", key);
+        bool seen = WaitForLog(line, timeoutMs);
+        XDoTool("keyup", key);
+        if (!seen) throw new TimeoutException($"No \"{line}\" after {key}.\n" + LogText);
+    }
+
+    /// <summary>The game window once its first frame is on screen (the "Window ready at" line).</summary>
+    public string WaitForReady()
+    {
+        var id = WaitForWindow();
+        if (!WaitForLog("Window ready at ", 30_000)) throw new TimeoutException("The window never reported ready.\n" + LogText);
+        return id;
+    }
 
     /// <summary>Sends SIGTERM, the polite request to stop.</summary>
     public void Terminate() => Signal("TERM");
@@ -119,7 +135,7 @@ public sealed class WindowApp : IDisposable
     }
 
     /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
-    public bool WaitForLog(string text, int timeoutMs = 20_000)
+    public bool WaitForLog(string text, int timeoutMs = 30_000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (DateTime.UtcNow < until)

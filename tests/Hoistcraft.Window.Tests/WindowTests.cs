@@ -29,15 +29,13 @@ public sealed class WindowTests
     public void WindowOpensAtTheRequestedSizeAndFollowsAResize()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "Showcase", "--window", "400x720", "--screenshot", app.ScreenshotPath);
-        var id = app.WaitForWindow();
-        Thread.Sleep(300);
-        app.TakeScreenshot(id);
-        Assert.Equal((400, 720), Size(new Screenshot(app.ScreenshotPath)));
+        // Frames to spare: the test ends the app itself, so a slow machine cannot cut the run short.
+        app.Start("--dev", "--scene", "Showcase", "--window", "400x720", "--frames", "1000000", "--screenshot", app.ScreenshotPath);
+        var id = app.WaitForReady();
+        Assert.Equal((400, 720), Size(new Screenshot(app.TakeScreenshot(id))));
         WindowApp.XDoTool("windowsize", id, "450", "800");
-        Thread.Sleep(300);
-        app.TakeScreenshot(id);
-        var shot = new Screenshot(app.ScreenshotPath);
+        Assert.True(app.WaitForLog("Window resized to 450x800."), "the resize did not reach the game\n" + app.LogText);
+        var shot = new Screenshot(app.TakeScreenshot(id));
         Assert.Equal((450, 800), Size(shot));
         Assert.True(shot.Find(IsCoral).Count > 1000, "the resized frame lost the scene");
         app.Terminate();
@@ -46,28 +44,42 @@ public sealed class WindowTests
 
     private static (int, int) Size(Screenshot s) => (s.Width, s.Height);
 
+    /// <summary>Everything the input probe logged as typed, in order.</summary>
+    private static string Typed(WindowApp app) => string.Concat(app.LogText.Split('\n')
+        .Where(l => l.StartsWith("Probe typed ", StringComparison.Ordinal)).Select(l => l["Probe typed ".Length..].Trim()));
+
+    private static bool WaitForTyped(WindowApp app, string text)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (Typed(app) != text && DateTime.UtcNow < until) Thread.Sleep(50);
+        return Typed(app) == text;
+    }
+
     [WindowFact]
     public void RealMouseAndKeyboardReachTheGameAndQuitStoresSettings()
     {
         using var app = new WindowApp();
         // No frame limit: the run ends when the test has finished, so a slow machine cannot cut it short.
         app.Start("--dev", "--scene", "InputProbe");
-        var id = app.WaitForWindow();
-        Thread.Sleep(300);
-        // Hold the button across frames: a press and release inside one frame is lost by polling.
-        WindowApp.XDoTool("mousemove", "--window", id, "100", "200", "sleep", "0.2", "mousedown", "1", "sleep", "0.2",
-            "mousemove", "--window", id, "200", "400", "sleep", "0.1", "mousemove", "--window", id, "300", "500", "sleep", "0.2", "mouseup", "1");
+        var id = app.WaitForReady();
+        // Hold the button until the game has seen it: a press and release inside one frame is lost by polling.
+        WindowApp.XDoTool("mousemove", "--window", id, "100", "200", "sleep", "0.2", "mousedown", "1");
+        Assert.True(app.WaitForLog("Probe down"), "no press reached the game\n" + app.LogText);
+        WindowApp.XDoTool("mousemove", "--window", id, "200", "400", "sleep", "0.1", "mousemove", "--window", id, "300", "500", "sleep", "0.2", "mouseup", "1");
         Assert.True(app.WaitForLog("Probe up"), "no release reached the game\n" + app.LogText);
         Assert.Contains("Probe down 100,200", app.LogText);
         Assert.Contains("Probe up 300,500", app.LogText);
-        WindowApp.XDoTool("windowfocus", id);
+        WindowApp.XDoTool("windowfocus", "--sync", id);
+        // Characters and editing keys of one frame come from two queues; each step waits until the last has landed.
         WindowApp.XDoTool("type", "--delay", "60", "ok");
-        WindowApp.XDoTool("key", "--delay", "60", "BackSpace", "e");
+        Assert.True(WaitForTyped(app, "ok"), "typed text did not arrive\n" + app.LogText);
+        WindowApp.XDoTool("key", "BackSpace");
+        Assert.True(WaitForTyped(app, "ok<bs>"), "the backspace did not arrive\n" + app.LogText);
+        WindowApp.XDoTool("key", "e");
         Assert.True(app.WaitForLog("Probe key E"), "no key reached the game\n" + app.LogText);
-        var typed = string.Concat(app.LogText.Split('\n').Where(l => l.StartsWith("Probe typed ", StringComparison.Ordinal)).Select(l => l["Probe typed ".Length..].Trim()));
-        Assert.Equal("ok<bs>e", typed);
-        WindowApp.XDoTool("keydown", "q", "sleep", "0.1", "keyup", "q"); // held across frames, as a person would
-        Assert.True(app.WaitForLog("Probe clipboard copied 42"), "the clipboard did not keep the text\n" + app.LogText);
+        Assert.True(WaitForTyped(app, "ok<bs>e"), "typed text did not arrive\n" + app.LogText);
+        Assert.Equal("ok<bs>e", Typed(app));
+        app.HoldKeyUntil(id, "q", "Probe clipboard copied 42"); // held across frames, as a person would
         app.Terminate();
         Assert.Equal(0, app.WaitForExit());
         Assert.Contains("Probe quit", app.LogText);
@@ -81,11 +93,10 @@ public sealed class WindowTests
         using var game = new WindowApp();
         using var other = new WindowApp();
         game.Start("--dev", "--scene", "InputProbe");
-        var gameWindow = game.WaitForWindow();
-        WindowApp.XDoTool("windowfocus", gameWindow);
-        Thread.Sleep(400);
+        var gameWindow = game.WaitForReady();
+        WindowApp.XDoTool("windowfocus", "--sync", gameWindow);
         other.Start("--dev", "--scene", "InputProbe", "--window", "400x700");
-        var otherWindow = other.WaitForWindow();
+        var otherWindow = other.WaitForReady();
         WindowApp.XDoTool("windowfocus", otherWindow);
         Assert.True(game.WaitForLog("Probe paused"), "focus loss did not pause\n" + game.LogText);
         WindowApp.XDoTool("windowfocus", gameWindow);
@@ -101,8 +112,7 @@ public sealed class WindowTests
     {
         using var app = new WindowApp();
         app.Start("--dev", "--scene", "InputProbe");
-        app.WaitForWindow();
-        Thread.Sleep(500);
+        app.WaitForReady();
         app.Terminate();
         Assert.Equal(0, app.WaitForExit(20_000));
         Assert.Contains("Probe quit", app.LogText);
@@ -114,15 +124,11 @@ public sealed class WindowTests
     public void F11FillsTheDisplay()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--scene", "Showcase", "--screenshot", app.ScreenshotPath);
-        var id = app.WaitForWindow();
+        app.Start("--dev", "--scene", "Showcase", "--frames", "1000000", "--screenshot", app.ScreenshotPath);
+        var id = app.WaitForReady();
         var display = WindowApp.XDoTool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
-        Thread.Sleep(300);
-        WindowApp.XDoTool("windowfocus", id);
-        WindowApp.XDoTool("keydown", "F11", "sleep", "0.1", "keyup", "F11");
-        Thread.Sleep(300);
-        app.TakeScreenshot(id);
-        var shot = new Screenshot(app.ScreenshotPath);
+        app.HoldKeyUntil(id, "F11", $"Window full screen at {display[0]}x{display[1]}.");
+        var shot = new Screenshot(app.TakeScreenshot(id));
         Assert.Equal((display[0], display[1]), Size(shot));
         Assert.True(shot.Find(IsCoral).Count > 3000, "the full-screen frame lost the scene");
         app.Terminate();

@@ -43,6 +43,20 @@ public static class UiShowcaseScene
         private void Changed(string name) => PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
     }
 
+    /// <summary>Logs "UiShowcase: editing NAME" on the frame a field takes the keyboard.</summary>
+    private sealed class FocusLog : Scenes.Component
+    {
+        public InputField? Field;
+        private bool wasFocused;
+
+        protected override void OnLateUpdate()
+        {
+            bool focused = Field is { IsFocused: true };
+            if (focused && !wasFocused) Log.Info("UiShowcase: editing " + Field!.SceneObject.Name);
+            wasFocused = focused;
+        }
+    }
+
     private static RectTransform Top(RectTransform rt, float y)
     {
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
@@ -117,6 +131,9 @@ public static class UiShowcaseScene
         var field = UiFactory.InputField("Speed", panel, new Vector2(420, 90), "4.5", InputContentType.DecimalNumber, "number");
         Top(field.RectTransform, 560).AnchoredPosition = new Vector2(160, -560);
         field.OnEndEdit.AddListener(t => Clicked("Speed " + t));
+        // The window tests type only once the field holds the keyboard, and go on as each edit lands.
+        field.OnValueChanged.AddListener(t => Log.Info($"UiShowcase: Speed text '{t}'"));
+        field.SceneObject.AddComponent<FocusLog>().Field = field;
 
         // Paging scroll view with three pages and page dots.
         var pages = UiFactory.ScrollView("Pages", panel, new Vector2(940, 300), horizontal: true, vertical: false, new Color(0.95f, 0.96f, 1f));

@@ -33,7 +33,6 @@ public static class RaylibUiRenderer
 
     public static void Draw(GameEngine engine)
     {
-        PollTyping();
         var es = EventSystem.Find(engine);
         if (es == null) return;
         _ = Font;
@@ -69,20 +68,6 @@ public static class RaylibUiRenderer
         pictures.Dispose();
         font?.Dispose();
         font = null;
-    }
-
-    private static void PollTyping()
-    {
-        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
-            if (c < 0x10000) Input.QueueCharacter((char)c);
-        static bool Pressed(RL.KeyboardKey k) => RL.Raylib.IsKeyPressed(k) || RL.Raylib.IsKeyPressedRepeat(k);
-        if (Pressed(RL.KeyboardKey.Backspace)) Input.QueueCharacter('\b');
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) Input.QueueCharacter('\n');
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape)) Input.QueueCharacter('\u001b');
-        bool control = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftControl) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightControl);
-        if (control && RL.Raylib.IsKeyPressed(RL.KeyboardKey.V)) Input.QueueCharacter(Input.PasteCharacter);
-        var wheel = RL.Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) Input.QueueScroll(wheel);
     }
 
     private static RL.Color ToRl(Color c)
