@@ -2,7 +2,7 @@ using Hoistcraft.Engine;
 using Hoistcraft.Engine.Assets;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Raylib;
-using Hoistcraft.Engine.Raylib.Showcase;
+using Hoistcraft.Showcase;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Meta;
 using Hoistcraft.Services.Haptics;

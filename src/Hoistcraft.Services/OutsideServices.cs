@@ -3,6 +3,7 @@ using Hoistcraft.Engine.Platform;
 using Hoistcraft.Services.Ads;
 using Hoistcraft.Services.Analytics;
 using Hoistcraft.Services.Attribution;
+using Hoistcraft.Services.Haptics;
 using Hoistcraft.Services.RemoteConfig;
 
 namespace Hoistcraft.Services;
@@ -21,6 +22,7 @@ public sealed class OutsideServices
     private IRemoteConfig? remoteConfig;
     private IPushMessaging? messaging;
     private IAttribution? attribution;
+    private IHaptics? haptics;
 
     /// <summary>Settings given on the command line (<c>--set key=value</c>); they win over the settings file.</summary>
     public static IReadOnlyDictionary<string, string> LaunchSettings { get => launchSettings.Value; set => launchSettings.Value = value; }
@@ -87,6 +89,13 @@ public sealed class OutsideServices
             return productAnalytics;
         }
         set => productAnalytics = value;
+    }
+
+    /// <summary>The device's haptics: a short generated click and a counter for tests.</summary>
+    public IHaptics Haptics
+    {
+        get => haptics ??= new LocalHaptics();
+        set => haptics = value;
     }
 
     public IRemoteAnalytics RemoteAnalytics

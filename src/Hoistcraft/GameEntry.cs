@@ -26,7 +26,7 @@ public static class GameEntry
             else if (level < 1) Log.Warning($"--level {level}: levels start at 1; ignored.");
             else
             {
-                StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
+                LevelManager.StoreLevel(level);
                 Log.Info($"Development start: current level set to {level}.");
             }
         }

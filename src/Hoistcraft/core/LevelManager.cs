@@ -1,6 +1,7 @@
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Storage;
 
 namespace Hoistcraft;
 
@@ -41,6 +42,15 @@ public sealed class LevelManager : IManager
         engine = GameEngine.Current;
         engine.SceneLoaded += OnLevelLoad;
     }
+
+    /// <summary>
+    /// The player's 1-based level number: the run's level manager's when it exists, else the stored one
+    /// (1 before any). The one reader of the stored key outside this manager's own accessors.
+    /// </summary>
+    public static int PlayerLevel => HasInstance ? Instance.CurrentLevel : StoredSettings.GetInt(CurrentLevelKey, 1);
+
+    /// <summary>Stores the player's level number before a run boots (development starts, previews, autoplay).</summary>
+    public static void StoreLevel(int level) => StoredSettings.SetInt(CurrentLevelKey, level);
 
     /// <summary>The 1-based level number, never wrapped.</summary>
     public int CurrentLevel

@@ -26,7 +26,7 @@ public static class AutoPlaySession
         if (level is int n)
         {
             if (n < 1) Log.Warning($"Autoplay: level {n} does not exist (levels start at 1); playing the current level.");
-            else StoredSettings.SetInt(LevelManager.CurrentLevelKey, n);
+            else LevelManager.StoreLevel(n);
         }
         var bot = AutoPlayer.Attach();
         bot.timeLimit = timeLimit;

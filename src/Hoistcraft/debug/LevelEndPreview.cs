@@ -34,7 +34,7 @@ public sealed class LevelEndPreview : Component
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        StoredSettings.SetInt(LevelManager.CurrentLevelKey, Math.Max(1, level));
+        LevelManager.StoreLevel(Math.Max(1, level));
         var engine = GameEngine.Current;
         engine.LoadScene(engine.BuildScenes[0]);
         StartRoutine(Play());

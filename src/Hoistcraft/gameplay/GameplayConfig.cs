@@ -18,7 +18,7 @@ public static class GameplayConfig
         asset?.currentConfig?.grappleStrategy ?? StrategyType;
 
     /// <summary>The level number being played (1-based, never wrapped).</summary>
-    public static int CurrentLevel => LevelManager.HasInstance ? LevelManager.Instance.CurrentLevel : Engine.Storage.StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1);
+    public static int CurrentLevel => LevelManager.PlayerLevel;
 
     /// <summary>The active scene's name; several scenes select special cases.</summary>
     public static string CurrentSceneName => GameEngine.Current.ActiveScene.Name;

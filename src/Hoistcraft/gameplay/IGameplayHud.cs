@@ -1,6 +1,3 @@
-using Hoistcraft.Engine;
-using Hoistcraft.Meta;
-
 namespace Hoistcraft.Gameplay;
 
 /// <summary>The in-level HUD operations the level flow calls.</summary>

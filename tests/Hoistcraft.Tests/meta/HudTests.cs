@@ -174,10 +174,10 @@ public sealed class HudTests
 
         var vibration = hud.settingsPanel.Transform.Find("Card/Vibration")!.SceneObject;
         Press(vibration);
-        Assert.Equal(0, StoredSettings.GetInt(Hoistcraft.Meta.HapticFeedbackManager.VibrationKey, 1));
+        Assert.Equal(0, StoredSettings.GetInt(Hoistcraft.HapticFeedbackManager.VibrationKey, 1));
         Assert.True(vibration.Transform.Find("Off")!.SceneObject.ActiveSelf);
         Press(vibration);
-        Assert.Equal(1, StoredSettings.GetInt(Hoistcraft.Meta.HapticFeedbackManager.VibrationKey, 1));
+        Assert.Equal(1, StoredSettings.GetInt(Hoistcraft.HapticFeedbackManager.VibrationKey, 1));
 
         Press(hud.settingsPanel.Transform.Find("Card/Close")!.SceneObject);
         Assert.False(hud.settingsPanel.ActiveSelf);

@@ -18,7 +18,6 @@ public sealed class LevelLabelManager : Component
         if (!LevelManager.HasInstance) return;
         levels = LevelManager.Instance;
         levels.OnLevelChanged += UpdateLevelNumberText;
-        levels.OnLevelStart += OnLevelStart;
         levels.OnLevelEnd += OnLevelEnd;
     }
 
@@ -35,12 +34,9 @@ public sealed class LevelLabelManager : Component
         subscribedDebug = false;
         if (levels == null) return;
         levels.OnLevelChanged -= UpdateLevelNumberText;
-        levels.OnLevelStart -= OnLevelStart;
         levels.OnLevelEnd -= OnLevelEnd;
         levels = null;
     }
-
-    private void OnLevelStart(int level) => UpdateLevelNumberText();
 
     private void OnLevelEnd(int level, bool completed) => UpdateLevelNumberText();
 

@@ -4,6 +4,7 @@ using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Tweening;
 using Hoistcraft.Engine.UI;
+using Hoistcraft.Gameplay;
 using Quillmoth;
 
 namespace Hoistcraft.Meta;
@@ -55,14 +56,11 @@ public sealed partial class UIManager : Component
     [NonCloned] private bool endLayoutApplied;
     [NonCloned] private bool vacuumGranted;
 
-    protected override void OnCreate()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void OnCreate() => ClaimInstance();
 
     protected override void OnEnable()
     {
-        if (!Instance.IsAlive()) Instance = this;
+        ClaimInstance();
         ApplyTextButtonPadding(Screen.Width, Screen.Height);
     }
 
@@ -73,6 +71,14 @@ public sealed partial class UIManager : Component
         vaccumActivedelay = StoredDelays.WholeSeconds(VacuumDelayKey, 10);
         // With no shop page in this HUD the shop button would do nothing.
         if (shopPanel == null) shopBtn?.SetActive(false);
+    }
+
+    /// <summary>The first live HUD is the level's: the instance and the gameplay's HUD seam.</summary>
+    private void ClaimInstance()
+    {
+        if (Instance.IsAlive()) return;
+        Instance = this;
+        Hud.Current = this;
     }
 
     protected override void OnDestroy()
@@ -122,7 +128,7 @@ public sealed partial class UIManager : Component
 
     public void EnableVacuumButtonWithDelay()
     {
-        int level = LevelManager.HasInstance ? LevelManager.Instance.CurrentLevel : Engine.Storage.StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1);
+        int level = LevelManager.PlayerLevel;
         if (LevelOffersVacuum(level)) vacuumBtn?.SetActive(true);
     }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.UI;
 
-namespace Hoistcraft.Engine.Raylib.Showcase;
+namespace Hoistcraft.Showcase;
 
 /// <summary>
 /// The code-built frame-timing scene "RenderBench": 300 lit objects, 20 particle effects and 50

@@ -1,4 +1,4 @@
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>The game's sound effects; each has one generated clip in <see cref="SoundBank"/>.</summary>
 public enum SoundEffect

@@ -1,9 +1,10 @@
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
+using Hoistcraft.Services;
 using Hoistcraft.Services.Haptics;
 
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>
 /// Plays haptic cues unless the player turned vibration off. The switch lives in stored settings,
@@ -13,8 +14,8 @@ public sealed class HapticFeedbackManager : Component
 {
     public const string VibrationKey = "IsVibrationOn";
 
-    /// <summary>The device haptics; the local stand-in unless the host supplies another.</summary>
-    private static readonly EngineLocal<IHaptics> device = new(EngineLifetime.Run, () => new LocalHaptics());
+    /// <summary>The device haptics: the outside services' unless a host or test supplies another.</summary>
+    private static readonly EngineLocal<IHaptics> device = new(EngineLifetime.Run, () => OutsideServices.Current.Haptics);
 
     public static IHaptics Device { get => device.Value; set => device.Value = value; }
 

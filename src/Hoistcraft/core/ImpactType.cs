@@ -1,4 +1,4 @@
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>Strength of a haptic cue.</summary>
 public enum ImpactType

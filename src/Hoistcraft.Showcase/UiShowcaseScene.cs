@@ -1,11 +1,12 @@
 using System.ComponentModel;
 using System.Numerics;
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.UI;
 
-namespace Hoistcraft.Engine.Raylib.Showcase;
+namespace Hoistcraft.Showcase;
 
 /// <summary>
 /// "UiShowcase": every UI control on one screen (CJK labels, colour-tagged text, toggles, slider,
@@ -44,7 +45,7 @@ public static class UiShowcaseScene
     }
 
     /// <summary>Logs "UiShowcase: editing NAME" on the frame a field takes the keyboard.</summary>
-    private sealed class FocusLog : Scenes.Component
+    private sealed class FocusLog : Engine.Scenes.Component
     {
         public InputField? Field;
         private bool wasFocused;

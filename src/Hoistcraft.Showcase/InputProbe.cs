@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Hoistcraft.Engine;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 
-namespace Hoistcraft.Engine.Raylib.Showcase;
+namespace Hoistcraft.Showcase;
 
 /// <summary>
 /// Development scene "InputProbe": logs pointer presses and releases in screen pixels, moves a

@@ -4,7 +4,7 @@ using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Engine.UI;
 
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>
 /// Plays the game's sound effects and music loop unless the player turned sound off. The switch

@@ -1,7 +1,7 @@
 using Hoistcraft.Engine.Audio;
-using static Hoistcraft.Meta.Synth;
+using static Hoistcraft.Synth;
 
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>
 /// The clips of the effects and the music loop, synthesised once on first use. Notes are given in

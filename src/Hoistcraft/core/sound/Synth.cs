@@ -1,4 +1,4 @@
-namespace Hoistcraft.Meta;
+namespace Hoistcraft;
 
 /// <summary>
 /// A tiny synthesiser: notes with an attack/decay envelope on a few waveforms, mixed into a
