@@ -75,7 +75,7 @@ public sealed class WindowApp : IDisposable
     /// </summary>
     public string TakeScreenshot(string windowId)
     {
-        string path = Path.Combine(DataDir, "shot-" + (++keyShots).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        string path = Path.GetFullPath(Path.Combine(DataDir, "shot-" + (++keyShots).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png"));
         HoldKeyUntil(windowId, "F12", "Screenshot written to " + path);
         return path;
     }
