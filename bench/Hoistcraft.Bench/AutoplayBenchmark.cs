@@ -19,9 +19,11 @@ public sealed class AutoplayBenchmark : IBenchmark
 
     private const float Frame = 1f / 60f;
 
+    private static string? assets;
+
     public void Run(BenchOptions options)
     {
-        UseRepositoryAssets();
+        assets = RepositoryAssets();
         int frames = options.Frames ?? 3600;
         int[] levels = options.Count is int c ? [c] : [1, 2, 3, 4, 5];
         Console.WriteLine($"{Name}: {frames} frames ({frames * Frame:0} s of play) per level at 1/60 s, load time best of {options.Repeats}");
@@ -54,7 +56,7 @@ public sealed class AutoplayBenchmark : IBenchmark
 
     private static HeadlessHost Boot(int level)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(assetsFolder: assets);
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         if (!GameEntry.Boot(host.Engine)) throw new InvalidOperationException("the game did not boot");
         return host;
@@ -98,17 +100,14 @@ public sealed class AutoplayBenchmark : IBenchmark
     }
 
     // The bench binary carries no copy of the assets; the repository's are found above it.
-    internal static void UseRepositoryAssets()
+    internal static string? RepositoryAssets()
     {
-        if (Directory.Exists(Application.AssetsPath)) return;
+        if (Directory.Exists(Application.AssetsPath)) return null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "scenes", "build.json")))
-            {
-                Application.AssetsPath = candidate;
-                return;
-            }
+            if (File.Exists(Path.Combine(candidate, "scenes", "build.json"))) return candidate;
         }
+        return null;
     }
 }

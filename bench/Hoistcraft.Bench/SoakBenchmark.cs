@@ -20,7 +20,9 @@ public sealed class SoakBenchmark : IBenchmark
 
     public void Run(BenchOptions options)
     {
-        AutoplayBenchmark.UseRepositoryAssets();
+        // The engine first: the folders and settings below are its own.
+        var engine = new GameEngine();
+        if (AutoplayBenchmark.RepositoryAssets() is { } assets) Application.AssetsPath = assets;
         int count = options.Count ?? 1000;
         int every = Math.Max(1, count / 10);
         // The engine as the headless executable runs it: no test host, whose in-memory log would grow.
@@ -29,7 +31,6 @@ public sealed class SoakBenchmark : IBenchmark
         Application.DataPath = data;
         Screen.SetSize(540, 960);
         StoredSettings.Open(data);
-        var engine = new GameEngine();
         FileSceneSource.Install(engine);
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"{Name}: {count} levels autoplayed in one engine, memory every {every} levels");

@@ -65,11 +65,7 @@ public sealed class BootTests
     {
         using var game = new BootFixture();
         Engine.Platform.Application.IsDevelopmentBuild = true;
-        try
-        {
-            Assert.True(GameEntry.Boot(game.Host.Engine, 3));
-        }
-        finally { Engine.Platform.Application.IsDevelopmentBuild = false; }
+        Assert.True(GameEntry.Boot(game.Host.Engine, 3));
         game.StepUntilShown("Level_1_3");
         Assert.Equal(3, LevelManager.Instance.CurrentLevel);
     }
@@ -81,16 +77,8 @@ public sealed class BootTests
     {
         using var game = new BootFixture();
         Engine.Platform.Application.IsDevelopmentBuild = true;
-        try
-        {
-            Assert.True(GameEntry.Boot(game.Host.Engine, null, asked));
-            game.StepUntilShown("Level_1_1");
-        }
-        finally
-        {
-            Engine.Platform.Application.IsDevelopmentBuild = false;
-            ManagerInitializer.DevelopmentVariant = null;
-        }
+        Assert.True(GameEntry.Boot(game.Host.Engine, null, asked));
+        game.StepUntilShown("Level_1_1");
         Assert.Equal(played, GameManager.Instance.GameConfig.variation);
         Assert.Same(GameManager.Instance.GameConfig, ABTestAsset.Shared.currentConfig);
         Assert.Contains(game.Host.LogLines, l => l.StartsWith(line, StringComparison.Ordinal));
