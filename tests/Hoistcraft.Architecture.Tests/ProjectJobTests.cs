@@ -34,13 +34,15 @@ public sealed class ProjectJobTests
         Assert.Empty(used.Intersect(forbidden));
     }
 
+    /// <summary>The development tools in debug/ (the autoplay bot waits out the stand-in's ad card) may look closer.</summary>
     [Fact]
     public void TheGameTalksToOutsideServicesOnlyThroughTheirInterfaces()
     {
         var standIns = Services.GetTypes().Where(t => t.IsClass && t.Name.StartsWith("Local", StringComparison.Ordinal))
             .Select(t => t.FullName!).ToArray();
         Assert.NotEmpty(standIns);
-        var result = Types.InAssembly(Game).ShouldNot().HaveDependencyOnAny(standIns).GetResult();
+        var result = Types.InAssembly(Game).That().DoNotResideInNamespace("Hoistcraft.Debug")
+            .ShouldNot().HaveDependencyOnAny(standIns).GetResult();
         Assert.True(result.IsSuccessful, "the game names a stand-in: " + string.Join(", ", result.FailingTypeNames ?? []));
     }
 }
