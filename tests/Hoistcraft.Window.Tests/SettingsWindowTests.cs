@@ -25,8 +25,7 @@ public sealed class SettingsWindowTests
             app.WaitForLog("Settings: page open.", 500);
         }
         Assert.Contains("Settings: page open.", app.LogText);
-        app.TakeScreenshot(id);
-        var on = new Screenshot(app.ScreenshotPath);
+        var on = new Screenshot(app.TakeScreenshot(id));
         // The page is laid out on a 1080 × 1920 reference; the window is half that. Sound above Vibration.
         (int X0, int Y0, int X1, int Y1) sound = (305, 372, 435, 442), vibration = (305, 457, 435, 527);
         Assert.True(on.CountIn(sound.X0, sound.Y0, sound.X1, sound.Y1, IsGreen) > 5000, "the Sound switch is not shown ON");
@@ -38,8 +37,7 @@ public sealed class SettingsWindowTests
         Assert.True(app.WaitForLog("Settings: sound off."), "the Sound switch did not take the click");
         Click(id, 370, 490);
         Assert.True(app.WaitForLog("Settings: vibration off."), "the Vibration switch did not take the click");
-        app.TakeScreenshot(id);
-        var off = new Screenshot(app.ScreenshotPath);
+        var off = new Screenshot(app.TakeScreenshot(id));
         foreach (var (name, box) in new[] { ("Sound", sound), ("Vibration", vibration) })
         {
             int green = off.CountIn(box.X0, box.Y0, box.X1, box.Y1, IsGreen);
