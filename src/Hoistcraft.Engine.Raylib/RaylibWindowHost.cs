@@ -103,8 +103,9 @@ public sealed class RaylibWindowHost
                 bool shotNow = options.Development && input.WasPressed(RL.KeyboardKey.F12);
                 if (options.ScreenshotPath != null)
                 {
-                    // Each F12 shot has a file of its own, so a check waits for exactly the shot it asked for.
-                    if (shotNow && !WriteScreenshot(NumberedShotPath(options.ScreenshotPath, ++keyShots))) exitCode = 4;
+                    // Each F12 shot also has a file of its own, written last, so a check waits for exactly the shot it
+                    // asked for; the --screenshot file holds the latest shot as before.
+                    if (shotNow && !(WriteScreenshot(options.ScreenshotPath) && WriteScreenshot(NumberedShotPath(options.ScreenshotPath, ++keyShots)))) exitCode = 4;
                     if (lastFrame && !WriteScreenshot(options.ScreenshotPath)) exitCode = 4;
                 }
                 RL.Raylib.EndDrawing();
