@@ -61,6 +61,22 @@ public sealed class GameLayerTests
         Assert.True(stale.Length == 0, "no longer reaching, remove from the list: " + string.Join(", ", stale.Select(s => $"{s.Type} → {s.Reaches}")));
     }
 
+    /// <summary>The finger takes one road: below the sdk and debug layers only the input manager reads the pointer.</summary>
+    [Theory]
+    [InlineData(Core)]
+    [InlineData(Gameplay)]
+    [InlineData(Meta)]
+    [InlineData(Levels)]
+    public void TheFingerReachesTheGameOnlyThroughTheInputManager(string layer)
+    {
+        string pattern = layer == Core ? "^Hoistcraft$" : "^" + layer.Replace(".", "\\.") + "(\\.|$)";
+        var result = Types.InAssembly(Game).That().ResideInNamespaceMatching(pattern)
+            .ShouldNot().HaveDependencyOn("Hoistcraft.Engine.Platform.Input").GetResult();
+        var offenders = (result.FailingTypeNames ?? []).Select(OuterType).Distinct()
+            .Where(t => t != typeof(InputManager).FullName).ToArray();
+        Assert.True(offenders.Length == 0, $"{layer} reads the pointer itself: {string.Join(", ", offenders)}");
+    }
+
     /// <summary>Nested and compiler-made types count as their outer type ("A/&lt;&gt;c" → "A").</summary>
     private static string OuterType(string name) => name.Split('/', '+')[0];
 }

@@ -27,6 +27,12 @@ public sealed partial class InputManager : Component
     /// <summary>Every drag movement: pixels moved since the previous drag notification.</summary>
     public event Action<Vector2>? OnDragEv;
 
+    /// <summary>
+    /// Where the finger is, screen pixels: the pointer's last position. Gameplay reads the finger here and in
+    /// the events above, never from the engine's pointer state itself.
+    /// </summary>
+    public Vector2 FingerPosition => Input.PointerPosition;
+
     /// <summary>Swipe threshold in screen pixels, set in the scene.</summary>
     public float minSwipeDistance = 100f;
     public bool isHolding;

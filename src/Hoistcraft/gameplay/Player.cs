@@ -139,6 +139,7 @@ public partial class Player : Component
     public void Bind()
     {
         var input = InputManager.Instance;
+        boundInput = input;
         if (input != null)
         {
             input.OnTapEv -= OnTap; input.OnTapEv += OnTap;
@@ -182,9 +183,13 @@ public partial class Player : Component
         Unbind();
     }
 
+    // The input manager whose taps steer: the finger takes one road, through it.
+    [NonCloned] private InputManager? boundInput;
+
     private void OnTap()
     {
-        var p = Input.PointerPosition;
+        if (boundInput == null) return;
+        var p = boundInput.FingerPosition;
         startTapPos = new Vector3(p.X, p.Y, 0f);
     }
 
@@ -208,9 +213,9 @@ public partial class Player : Component
     /// <summary>One physics step: the drag's velocity change, the measured step displacement and the model's tilt.</summary>
     protected override void OnFixedUpdate()
     {
-        if (startTapPos != Vector3.Zero && CanMove && rigidBody != null)
+        if (startTapPos != Vector3.Zero && CanMove && rigidBody != null && boundInput != null)
         {
-            var p = Input.PointerPosition;
+            var p = boundInput.FingerPosition;
             var v = DroneSteering.DragToVelocity(new Vector2(p.X - startTapPos.X, p.Y - startTapPos.Y), joystickRadius, minMoveSpeed, maxMoveSpeed);
             if (v != Vector3.Zero) rigidBody.AddForce(v, ForceMode.VelocityChange);
         }
