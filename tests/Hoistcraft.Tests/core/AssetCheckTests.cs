@@ -78,7 +78,7 @@ public sealed class AssetCheckTests : IDisposable
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
 
         // The game itself starts or refuses to with a log line; it never throws.
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(assetsFolder: copy);
         bool booted = GameEntry.Boot(host.Engine);
         host.StepSeconds(2f);
         if (damage == "build list holding []")
