@@ -29,6 +29,8 @@ public sealed class GameLayerTests
         ("Hoistcraft.Meta.DooberometerHandler", Sdk),
         ("Hoistcraft.Meta.LostPopup", Sdk),
         ("Hoistcraft.Meta.WinPopup", Sdk),
+        // The shop's free coins come with a rewarded ad.
+        ("Hoistcraft.Meta.ShopPanel", Sdk),
     ];
 
     public static TheoryData<string, string> Rules => new()

@@ -1,3 +1,4 @@
+using Hoistcraft.Engine;
 using System.Collections;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
@@ -20,7 +21,9 @@ public sealed class TutorialManager : Component
     public const float ArrowDistance = 3f;
     public const int PlacingDistanceFactor = 3;
 
-    public static TutorialManager? Instance { get; private set; }
+    private static readonly EngineLocal<TutorialManager?> instance = new(EngineLifetime.Scene);
+
+    public static TutorialManager? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public Player? player;
     public Grapple? grapple;
