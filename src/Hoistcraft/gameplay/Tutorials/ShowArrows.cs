@@ -73,19 +73,25 @@ public sealed class ShowArrows : Component
 
     public void CheckArrows()
     {
+        // Runs three times a second in every level: one pass over the list, nothing allocated.
         var gm = GameplayManager.Instance;
-        var candidates = renderers.Select(r => r.pickable)
-            .Where(p => p.IsAlive() && p!.SceneObject.ActiveInHierarchy && !p.isOnGoal && (gm == null || !gm.allPickablesSnapped.Contains(p)))
-            .ToList();
         float cameraX = cameraTransform?.Position.X ?? 0f;
-        if (candidates.Count == 0 || candidates.Any(p => MathF.Abs(p!.Transform.Position.X - cameraX) < visibleRange))
+        Pickable? first = null;
+        foreach (var entry in renderers)
+        {
+            var p = entry.pickable;
+            if (!p.IsAlive() || !p!.SceneObject.ActiveInHierarchy || p.isOnGoal || (gm != null && gm.allPickablesSnapped.Contains(p))) continue;
+            if (MathF.Abs(p.Transform.Position.X - cameraX) < visibleRange) { first = null; break; }
+            first ??= p;
+        }
+        if (first == null)
         {
             left?.SetActive(false);
             right?.SetActive(false);
             return;
         }
         float droneX = gm?.player?.Transform.Position.X ?? cameraX;
-        if (candidates[0]!.Transform.Position.X - droneX < 0f) left?.SetActive(true);
+        if (first.Transform.Position.X - droneX < 0f) left?.SetActive(true);
         else right?.SetActive(true);
     }
 }

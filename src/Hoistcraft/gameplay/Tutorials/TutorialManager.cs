@@ -293,8 +293,8 @@ public sealed class TutorialManager : Component
         arrowR?.SetActive(false);
         arrowL?.SetActive(false);
         float pulse = 0.01f * MathF.Sin(7f * Time.GameTime);
-        foreach (var arrow in new[] { arrowR, arrowL })
-            if (arrow != null) arrow.Transform.LocalScale += new System.Numerics.Vector3(pulse);
+        Pulse(arrowR, pulse);
+        Pulse(arrowL, pulse);
         if (player == null || tutorialPickable == null || tutorialPickable.IsGrabbed) return;
         var d = tutorialPickable.Transform.Position - player.Transform.Position;
         if (MathF.Sqrt(d.X * d.X + d.Z * d.Z) <= ArrowDistance) return;
@@ -303,6 +303,11 @@ public sealed class TutorialManager : Component
     }
 
     // ---- Helpers ----
+
+    private static void Pulse(SceneObject? arrow, float amount)
+    {
+        if (arrow != null) arrow.Transform.LocalScale += new System.Numerics.Vector3(amount);
+    }
 
     private static void SetHintText(SceneObject? hint, string text)
     {
