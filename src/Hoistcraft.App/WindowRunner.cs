@@ -20,8 +20,12 @@ public static class WindowRunner
             return 3;
         }
         // Development builds can lift the frame cap to measure the frame cost: --set window.fps=0.
-        if (options.Development && options.Extra.TryGetValue("window.fps", out var fps) && int.TryParse(fps, out var rate))
-            Application.TargetFrameRate = rate;
+        int? frameRate = null;
+        if (options.Development && options.Extra.TryGetValue("window.fps", out var fps))
+        {
+            if (int.TryParse(fps, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var rate)) frameRate = rate;
+            else Log.Warning($"window.fps needs a whole number, not '{fps}'; the game's frame rate is kept.");
+        }
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);
@@ -37,6 +41,7 @@ public static class WindowRunner
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 60 : null),
             ScreenshotPath = options.ScreenshotPath,
             Development = options.Development,
+            FrameRate = frameRate,
         });
         int code = host.Run(() =>
         {

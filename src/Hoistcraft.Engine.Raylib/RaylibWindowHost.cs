@@ -20,8 +20,7 @@ public sealed class RaylibWindowHost
     private readonly RaylibInput input = new();
     private SceneRenderer? renderer;
     private double drawMs, smoothFrameMs;
-    private double sumFrameMs, sumDrawMs, sumLogicMs, sumPhysicsMs;
-    private int timedFrames;
+    private readonly FrameTimeLog timings = new();
     private bool focusSeen, focused;
 
     public RaylibWindowHost(GameEngine engine, WindowOptions options)
@@ -53,8 +52,8 @@ public sealed class RaylibWindowHost
         if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("The window could not be opened."); return 3; }
         RL.Raylib.SetWindowMinSize(Math.Min(options.MinWidth, w), Math.Min(options.MinHeight, h));
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        int targetFps = Application.TargetFrameRate;
-        RL.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        int targetFps = TargetFps();
+        ApplyFrameRate(targetFps);
         var previousHost = Application.Host;
         Application.Host = platform;
         renderer = new SceneRenderer();
@@ -75,7 +74,7 @@ public sealed class RaylibWindowHost
             while (true)
             {
                 if (RL.Raylib.WindowShouldClose() || platform.QuitRequested) break;
-                if (Application.TargetFrameRate != targetFps) { targetFps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(Math.Max(0, targetFps)); }
+                if (TargetFps() != targetFps) ApplyFrameRate(targetFps = TargetFps());
                 TrackFocus();
                 var scale = UpdateScreenSize();
                 if (frame > 0) ReportWindowState(options.Development);
@@ -119,16 +118,14 @@ public sealed class RaylibWindowHost
                 if (frame > 10)
                 {
                     // The first frames pay for uploads and shader compiles; leave them out of the averages.
-                    timedFrames++;
-                    sumFrameMs += dt * 1000; sumDrawMs += drawMs; sumLogicMs += engine.LastLogicMs; sumPhysicsMs += engine.LastPhysicsMs;
+                    timings.Add(dt * 1000, drawMs, engine.LastLogicMs, engine.LastPhysicsMs);
                 }
                 if (lastFrame) break;
             }
         }
         finally
         {
-            if (options.Development && timedFrames > 0)
-                Log.Info(FormattableString.Invariant($"Frame timing over {timedFrames} frames: {sumFrameMs / timedFrames:0.00} ms a frame ({1000 * timedFrames / sumFrameMs:0} fps), draw {sumDrawMs / timedFrames:0.00} ms, update {sumLogicMs / timedFrames:0.00} ms, physics {sumPhysicsMs / timedFrames:0.00} ms; {renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles."));
+            if (options.Development && timings.Count > 0) Log.Info(timings.Summary(renderer.LastDrawCalls, renderer.LastTriangles));
             engine.Quit();
             Audio.AudioPlayer.Output = previousAudio;
             RaylibAudio.Close();
@@ -142,6 +139,15 @@ public sealed class RaylibWindowHost
     }
 
     private readonly HashSet<string> reportedDrawErrors = new();
+
+    /// <summary>The command line's fixed rate when it gave one (a measuring run), else the game's.</summary>
+    private int TargetFps() => options.FrameRate ?? Application.TargetFrameRate;
+
+    private void ApplyFrameRate(int fps)
+    {
+        RL.Raylib.SetTargetFPS(Math.Max(0, fps));
+        if (options.Development) Log.Info(fps > 0 ? FormattableString.Invariant($"Frame rate capped at {fps} fps.") : "Frame rate uncapped.");
+    }
 
     /// <summary>A failure while drawing is logged once per message and the game goes on with the next frame.</summary>
     private void DrawGuarded(string what, Action draw)

@@ -12,6 +12,11 @@ public sealed class WindowOptions
     public int? Frames { get; set; }
     /// <summary>Write a PNG of the last frame here before stopping.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>
+    /// A frame rate fixed from the command line (0 or less: uncapped); it wins over the rate the game asks for.
+    /// Null follows the game's target frame rate.
+    /// </summary>
+    public int? FrameRate { get; set; }
     /// <summary>Draw the frame-time overlay.</summary>
     public bool Development { get; set; }
 }

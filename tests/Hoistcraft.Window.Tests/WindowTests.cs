@@ -26,6 +26,20 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void FrameRateFromTheCommandLineWinsOverTheGamesAndTheTimingLineHasPercentiles()
+    {
+        using var app = new WindowApp();
+        // The boot asks for 60 fps; a measuring run keeps the rate it was given.
+        int code = app.Run("--dev", "--level", "1", "--frames", "200", "--set", "window.fps=0");
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        var rates = app.LogText.Split('\n').Where(l => l.Contains("Frame rate ", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(rates);
+        Assert.All(rates, l => Assert.EndsWith("Frame rate uncapped.", l.TrimEnd()));
+        var timing = app.LogText.Split('\n').Single(l => l.Contains("Frame timing over", StringComparison.Ordinal));
+        Assert.Matches(@"p50 [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms", timing);
+    }
+
+    [WindowFact]
     public void WindowOpensAtTheRequestedSizeAndFollowsAResize()
     {
         using var app = new WindowApp();
