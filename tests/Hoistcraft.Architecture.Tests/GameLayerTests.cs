@@ -20,17 +20,8 @@ public sealed class GameLayerTests
     /// </summary>
     private static readonly (string Type, string Reaches)[] KnownReaches =
     [
-        // The level flow reports starts, wins and fails to the SDK layer and paces ads through it.
-        ("Hoistcraft.Gameplay.GameplayManager", Sdk),
         // The road intro moves the level's car.
         ("Hoistcraft.Gameplay.GameplayManager", Levels),
-        // The HUD and the end popups offer rewarded and interstitial ads.
-        ("Hoistcraft.Meta.UIManager", Sdk),
-        ("Hoistcraft.Meta.DooberometerHandler", Sdk),
-        ("Hoistcraft.Meta.LostPopup", Sdk),
-        ("Hoistcraft.Meta.WinPopup", Sdk),
-        // The shop's free coins come with a rewarded ad.
-        ("Hoistcraft.Meta.ShopPanel", Sdk),
     ];
 
     public static TheoryData<string, string> Rules => new()

@@ -50,11 +50,12 @@ public static class Layers
         Defaults(s);
     }
 
+    private static readonly string[] BuiltInNames = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI"];
+
     private static void Defaults(State s)
     {
-        string[] defaults = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "",
-            "Pickable", "Grapple", "Dirt", "Player", "Ground", "Goal", "Character", "Obstacle"];
-        for (var i = 0; i < Count; i++) s.Names[i] = i < defaults.Length ? defaults[i] : "";
+        // The engine names only its own layers; a game names the rest in its layer file.
+        for (var i = 0; i < Count; i++) s.Names[i] = i < BuiltInNames.Length ? BuiltInNames[i] : "";
         Array.Fill(s.Masks, uint.MaxValue);
         s.Version++;
     }

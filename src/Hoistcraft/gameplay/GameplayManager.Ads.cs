@@ -16,8 +16,8 @@ public partial class GameplayManager
 
     private IEnumerator InterstitialCheck(int delay)
     {
-        Log.Debug("IsInterstitialAvailable adPlacementsDuringLevel :: " + (Quillmoth.ADManager.adPlacementsDuringLevel ? "True" : "False"));
-        if (!Quillmoth.ADManager.adPlacementsDuringLevel) yield break;
+        Log.Debug("IsInterstitialAvailable adPlacementsDuringLevel :: " + ((OutsideSeams.Ads?.PlacementsDuringLevel ?? false) ? "True" : "False"));
+        if (!(OutsideSeams.Ads?.PlacementsDuringLevel ?? false)) yield break;
         yield return Wait.UnscaledSeconds(delay / 1000f);
         Log.Debug("CheckForInterstitialAds called 1");
         if (isCheckForInterstitialAds)
@@ -36,7 +36,7 @@ public partial class GameplayManager
         int needed = shapesToMatch.Length == 0 ? pickables.Count : currentStagePickables.Count;
         if (pickablesInGoal.Count >= needed) yield break;
         Log.Debug("CheckForInterstitialAds called 5");
-        var ads = Quillmoth.ADManager.Instance;
+        var ads = OutsideSeams.Ads;
         ads?.PauseGamePlayTimer();
         if (ads != null && ads.IsInterstitialAvailable())
             ads.ShowInterstitial()
@@ -45,7 +45,7 @@ public partial class GameplayManager
         else RestartPlayClock();
     }
 
-    private static void RestartPlayClock() => Quillmoth.ADManager.Instance?.BeginGamePlayTimer();
+    private static void RestartPlayClock() => OutsideSeams.Ads?.BeginGamePlayTimer();
 
     private void ResetInterstitialAds() => isCheckForInterstitialAds = false;
 }

@@ -128,13 +128,13 @@ public partial class GameplayManager : Component
     private void BeginPlayClock()
     {
         IsAdTimerStarted = true;
-        Quillmoth.ADManager.Instance?.BeginGamePlayTimer();
+        OutsideSeams.Ads?.BeginGamePlayTimer();
         Hud.UpdateButtonsForGameplay();
     }
 
     public void StartGame()
     {
-        Quillmoth.SDKManager.Instance.OnLevelStartedEvent(GameplayConfig.CurrentLevel);
+        OutsideSeams.LevelReports?.OnLevelStartedEvent(GameplayConfig.CurrentLevel);
         OnGameStart?.Invoke();
         started = true;
         if (shapesToMatch.Length > 0)
@@ -206,7 +206,7 @@ public partial class GameplayManager : Component
 
         int arrived = 0;
         bool vacuumPlacesAll = Hud.IsVacuumActive && pickablesInGoal.Count == currentStagePickables.Count
-            && GameplayConfig.CurrentSceneName is "Level_5_4" or "Level_5_5";
+            && SceneRules.Current.VacuumPlacesWholeStage;
         for (int i = 0; i < pickablesInGoal.Count; i++)
         {
             var piece = pickablesInGoal[i];
@@ -292,7 +292,7 @@ public partial class GameplayManager : Component
             return;
         }
         isWinCalled = true;
-        Quillmoth.SDKManager.Instance.OnLevelCompletedEvent(GameplayConfig.CurrentLevel);
+        OutsideSeams.LevelReports?.OnLevelCompletedEvent(GameplayConfig.CurrentLevel);
         if (LevelManager.HasInstance) LevelManager.Instance.CompleteLevel();
         UIService.Instance?.OpenPopup(PopupType.WinPopup, false);
         if (OnWinStage.Length > 0 && currentStage - 1 >= 0 && currentStage - 1 < OnWinStage.Length)
@@ -307,7 +307,7 @@ public partial class GameplayManager : Component
         isFailedCalled = true;
         UIService.Instance?.OpenPopup(PopupType.LostPopup, false);
         OnGameLost?.Invoke();
-        Quillmoth.SDKManager.Instance.OnLevelFailEvent(GameplayConfig.CurrentLevel);
+        OutsideSeams.LevelReports?.OnLevelFailEvent(GameplayConfig.CurrentLevel);
     }
 
     /// <summary>Placed pieces of moving markers follow their marker; a piece still held by the claw stays with the claw.</summary>

@@ -1,3 +1,4 @@
+using Hoistcraft;
 using Hoistcraft.Engine;
 using System.Globalization;
 using Hoistcraft.Engine.Platform;
@@ -16,7 +17,7 @@ namespace Quillmoth;
 /// retry after 2^min(6, n) s), shows the bottom banner, paces interstitials by accumulated play time, and
 /// hands each show result to the callback the caller set right after its show call.
 /// </summary>
-public class ADManager : Component
+public class ADManager : Component, IAdPlacements
 {
     public const string NetworkName = "Applovin";
     public const string InterstitialDelayKey = "int_ad_delay";
@@ -412,4 +413,15 @@ public class ADManager : Component
 
     /// <summary>"true" or "false" in any case, surrounding spaces ignored; anything else is false.</summary>
     public static bool ParseBool(string? text) => string.Equals(text?.Trim(), "true", StringComparison.OrdinalIgnoreCase);
+
+    // ---- Seen from the core ----
+
+    bool IAdPlacements.PlacementsDuringLevel => adPlacementsDuringLevel;
+    IAdPlacements IAdPlacements.ShowInterstitial() => ShowInterstitial();
+    IAdPlacements IAdPlacements.OnInterstitialDismissed(Action<string> callback) => OnInterstitialDismissed(callback);
+    IAdPlacements IAdPlacements.OnInterstitialFailedToDisplay(Action<string, int> callback) => OnInterstitialFailedToDisplay(callback);
+    IAdPlacements IAdPlacements.ShowRewarded() => ShowRewarded();
+    IAdPlacements IAdPlacements.OnRewardedAdReceivedReward(Action<string, AdReward> callback) => OnRewardedAdReceivedReward(callback);
+    IAdPlacements IAdPlacements.OnRewardedAdDismissed(Action<string> callback) => OnRewardedAdDismissed(callback);
+    IAdPlacements IAdPlacements.OnRewardedAdFailedToDisplay(Action<string, int> callback) => OnRewardedAdFailedToDisplay(callback);
 }

@@ -1,3 +1,4 @@
+using Hoistcraft;
 using System.Collections;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Storage;
@@ -11,7 +12,7 @@ namespace Quillmoth;
 /// Starts product analytics once consent allows it, counts the levels finished in this run, and is the
 /// one entry point for level start, completion and failure reports (product analytics and the remote service).
 /// </summary>
-public class SDKManager : Singleton<SDKManager>
+public class SDKManager : Singleton<SDKManager>, ILevelReports
 {
     public const string LastReviewLevelKey = "lastReviewLevel";
 

@@ -57,6 +57,7 @@ public sealed class SceneFileTests : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
         Directory.CreateDirectory(Path.Combine(assets, "resources", "Things"));
         host = new HeadlessHost(assetsFolder: assets);
+        Physics.Layers.LoadJson(PhysicsTests.PhysicsFixture.TestLayersJson);
     }
 
     public void Dispose()

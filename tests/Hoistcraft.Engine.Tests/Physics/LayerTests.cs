@@ -28,7 +28,9 @@ public sealed class LayerTests : PhysicsFixture
         Layers.SetCollision(8, 9, false);
         Layers.Load(path);
         Assert.True(Host.LogContains("Layers: cannot read"));
-        Assert.Equal(8, Layers.NameToLayer("Pickable"));
+        // Only the engine's own names survive: the game's come from its file.
+        Assert.Equal(5, Layers.NameToLayer("UI"));
+        Assert.Equal(-1, Layers.NameToLayer("Pickable"));
         Assert.True(Layers.Collide(8, 9));
     }
 }

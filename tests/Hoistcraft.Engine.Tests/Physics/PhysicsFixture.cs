@@ -10,7 +10,10 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected readonly HeadlessHost Host = new();
 
-    protected PhysicsFixture() => Layers.ResetToDefaults();
+    /// <summary>The layers these tests name; the engine itself names only its built-in ones.</summary>
+    public const string TestLayersJson = """{"layers": {"0": "Default", "4": "Water", "5": "UI", "8": "Pickable", "9": "Grapple", "10": "Dirt", "12": "Ground"}}""";
+
+    protected PhysicsFixture() => Layers.LoadJson(TestLayersJson);
 
     public virtual void Dispose()
     {

@@ -6,8 +6,8 @@ namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class QueryTests : PhysicsFixture
 {
-    private static readonly int Pickable = Layers.NameToLayer("Pickable");
-    private static readonly int Grapple = Layers.NameToLayer("Grapple");
+    private const int Pickable = 8;
+    private const int Grapple = 9;
 
     /// <summary>Ground at y 0 (Default), a pickable box on it at x 0, a trigger box (Grapple) at x 3.</summary>
     private void Scene()

@@ -2,7 +2,7 @@ using Hoistcraft.Engine.Scenes;
 
 namespace Hoistcraft.Gameplay;
 
-/// <summary>Chooses the indoor or the outdoor win particles by the level's scene name.</summary>
+/// <summary>Chooses the indoor or the outdoor win particles by the level's rules.</summary>
 public class LevelWinParticlesSetter : Component
 {
     public SceneObject? outDoorParticles;
@@ -11,7 +11,7 @@ public class LevelWinParticlesSetter : Component
     protected override void OnEnable()
     {
         if (!LevelManager.HasInstance) return;
-        bool indoor = GameplayConfig.CurrentSceneName.Contains("Level_6_");
+        bool indoor = SceneRules.Current.Indoors;
         inDoorParticles?.SetActive(indoor);
         outDoorParticles?.SetActive(!indoor);
     }

@@ -68,13 +68,13 @@ public partial class Pickable
     /// <summary>Marks the piece as having reached its goal, with the scene-specific side effects.</summary>
     public void AddTargetToAchieved()
     {
-        string scene = CurrentSceneName;
-        if (!isGoalAchieved && scene == "Level_6_5")
+        var rules = SceneRules.ForScene(CurrentSceneName);
+        if (!isGoalAchieved && rules.InterstitialOnFirstGoal)
             GameplayManager.Instance?.CheckForInterstitialAds(InterstitialDelayMs);
         isGoalAchieved = true;
 
-        if (scene == "Level_6_1" && !isCollisionIgnored) IgnoreDroneCollision();
-        if (scene == "Level_4_3") BecomePropInPlace();
+        if (rules.PlacedPiecesIgnoreDrone && !isCollisionIgnored) IgnoreDroneCollision();
+        if (rules.PlacedPiecesBecomeProps) BecomePropInPlace();
     }
 
     private static string CurrentSceneName => GameEngine.Current.ActiveScene.Name;

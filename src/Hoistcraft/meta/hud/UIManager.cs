@@ -5,7 +5,6 @@ using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Tweening;
 using Hoistcraft.Engine.UI;
 using Hoistcraft.Gameplay;
-using Quillmoth;
 
 namespace Hoistcraft.Meta;
 
@@ -138,8 +137,8 @@ public sealed partial class UIManager : Component
     {
         if (resetButton != null && !resetButton.Interactable) return;
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
-        var ads = ADManager.Instance;
-        if (ads.IsAlive()) ads!.PauseGamePlayTimer();
+        var ads = OutsideSeams.Ads;
+        ads?.PauseGamePlayTimer();
         if (LevelManager.HasInstance) LevelManager.Instance.RestartLevel();
         if (resetButton != null) resetButton.Interactable = false;
         MarkLevelRestarted();
@@ -169,8 +168,8 @@ public sealed partial class UIManager : Component
             return;
         }
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
-        var ads = ADManager.Instance;
-        if (!ads.IsAlive() || !ads!.IsRewardedAvailable()) return;
+        var ads = OutsideSeams.Ads;
+        if (ads == null || !ads.IsRewardedAvailable()) return;
         ads.ShowRewarded().OnRewardedAdReceivedReward((_, _) => OnVacuumRewarded());
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 using Hoistcraft.Engine.UI;
-using Quillmoth;
 
 namespace Hoistcraft.Meta;
 
@@ -113,8 +112,8 @@ public sealed class DooberometerHandler : Component
     {
         if (disableTouch) return;
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
-        var ads = ADManager.Instance;
-        if (!ads.IsAlive() || !ads!.IsRewardedAvailable()) return;
+        var ads = OutsideSeams.Ads;
+        if (ads == null || !ads.IsRewardedAvailable()) return;
         regularClaimButton?.SetActive(false);
         CancelScheduledCall(nameof(EnableGetButton));
         loop = false;
@@ -139,8 +138,8 @@ public sealed class DooberometerHandler : Component
 
     public void ContinueToGameplay()
     {
-        var ads = ADManager.Instance;
-        if (ads.IsAlive()) ads!.ResetTimeSpentInGamePlay();
+        var ads = OutsideSeams.Ads;
+        ads?.ResetTimeSpentInGamePlay();
         var popup = Transform.Parent?.SceneObject.GetComponent<WinPopup>() ?? GetComponentInParent<WinPopup>();
         popup?.Close();
     }

@@ -1,7 +1,6 @@
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.UI;
-using Quillmoth;
 
 namespace Hoistcraft.Meta;
 
@@ -26,8 +25,8 @@ public sealed class LostPopup : IPopUp
     {
         base.Open();
         Btn?.OnClick.AddListener(Close);
-        var ads = ADManager.Instance;
-        if (ads.IsAlive()) ads!.PauseGamePlayTimer();
+        var ads = OutsideSeams.Ads;
+        ads?.PauseGamePlayTimer();
         ScheduleCall(CheckForInterstitialAds, InterstitialCheckSeconds);
         ScheduleCall(EnableRetryButton, StoredDelays.Seconds(RetryDelayKey, 3f));
         SoundManager.Play(SoundEffect.Lose);
@@ -36,8 +35,8 @@ public sealed class LostPopup : IPopUp
     /// <summary>Offers an interstitial; the popup does not wait for it.</summary>
     public void CheckForInterstitialAds()
     {
-        var ads = ADManager.Instance;
-        if (!ads.IsAlive() || !ads!.IsInterstitialAvailable()) return;
+        var ads = OutsideSeams.Ads;
+        if (ads == null || !ads.IsInterstitialAvailable()) return;
         ads.ShowInterstitial().OnInterstitialDismissed(_ => { }).OnInterstitialFailedToDisplay((_, _) => { });
     }
 
@@ -53,8 +52,8 @@ public sealed class LostPopup : IPopUp
         if (closeStarted) return;
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
         isVibrationPlayed = true;
-        var ads = ADManager.Instance;
-        if (!ads.IsAlive() || !ads!.IsRewardedAvailable()) return;
+        var ads = OutsideSeams.Ads;
+        if (ads == null || !ads.IsRewardedAvailable()) return;
         Btn?.SceneObject.SetActive(false);
         skipAdRunning = true;
         ads.ShowRewarded()

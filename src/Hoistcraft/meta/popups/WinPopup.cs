@@ -1,7 +1,6 @@
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.UI;
-using Quillmoth;
 
 namespace Hoistcraft.Meta;
 
@@ -36,8 +35,8 @@ public sealed partial class WinPopup : IPopUp
         Btn?.OnClick.AddListener(Close);
         // Locked until the interstitial moment has passed: the button looks it, rather than ignoring a tap.
         ShowButtonUsable(false);
-        var ads = ADManager.Instance;
-        if (ads.IsAlive()) ads!.PauseGamePlayTimer();
+        var ads = OutsideSeams.Ads;
+        ads?.PauseGamePlayTimer();
         ScheduleCall(CheckForInterstitialAds, InterstitialCheckSeconds);
         ScheduleCall(EnableTouchForcefully, TouchFallbackSeconds);
         ShowWinParticles();
@@ -46,8 +45,8 @@ public sealed partial class WinPopup : IPopUp
 
     public void CheckForInterstitialAds()
     {
-        var ads = ADManager.Instance;
-        if (ads.IsAlive() && ads!.IsInterstitialAvailable())
+        var ads = OutsideSeams.Ads;
+        if (ads != null && ads.IsInterstitialAvailable())
         {
             ads.ShowInterstitial()
                 .OnInterstitialDismissed(_ => AfterInterstitial())

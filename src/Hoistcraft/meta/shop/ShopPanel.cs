@@ -9,7 +9,6 @@ using Hoistcraft.Engine.Timing;
 using Hoistcraft.Engine.Tweening;
 using Hoistcraft.Engine.UI;
 using Hoistcraft.Gameplay;
-using Quillmoth;
 
 namespace Hoistcraft.Meta;
 
@@ -308,8 +307,8 @@ public sealed class ShopPanel : Component, IShopPanel, IShopPaging
     public void OnWatchVideoButtonPressed()
     {
         if (isAnimationRunning) return;
-        var ads = ADManager.Instance;
-        if (!ads.IsAlive() || !ads!.IsRewardedAvailable()) return;
+        var ads = OutsideSeams.Ads;
+        if (ads == null || !ads.IsRewardedAvailable()) return;
         HapticFeedbackManager.SetHapticImpact(ImpactType.Light);
         ads.ShowRewarded().OnRewardedAdReceivedReward((_, _) => OnVideoRewarded());
     }
