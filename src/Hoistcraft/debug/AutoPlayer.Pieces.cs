@@ -2,6 +2,7 @@ using System.Numerics;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
+using Hoistcraft.Levels;
 
 namespace Hoistcraft.Debug;
 
@@ -36,6 +37,12 @@ public sealed partial class AutoPlayer
         var open = Open().ToList();
         // Only what the level's placing orders allow now: a piece out of turn is refused or loses the level.
         var allowed = open.Where(OrderAllows).ToList();
+        if (allowed.Count == 0 && open.Count > 0 && Gliding())
+        {
+            // A placed piece is still on its way into its pose; the next in turn opens once it settles.
+            Hover(HoldPosition());
+            return;
+        }
         if (allowed.Count > 0) open = allowed;
         if (open.Count == 0)
         {
@@ -62,11 +69,18 @@ public sealed partial class AutoPlayer
         SetPhase(Phase.Approach);
     }
 
-    /// <summary>Every placing order of the level lets the piece be placed now.</summary>
+    /// <summary>A piece counted as placed has not yet reached its exact pose.</summary>
+    private bool Gliding() => ShapeMode && gm!.pickablesInGoal.Any(p => p.IsAlive() && !p.playedPuffVfx);
+
+    /// <summary>Every placing order of the level lets the piece be placed now: its placing orders, the tower's numbers, the stone circle's first stone.</summary>
     private bool OrderAllows(Pickable piece)
     {
         foreach (var order in Orders())
             if (!order.CanBePlaced(piece)) return false;
+        foreach (var tower in SceneObject.FindAll<EiffelOrderManager>())
+            if (!tower.IsNext(piece)) return false;
+        foreach (var circle in SceneObject.FindAll<StonehengeManager>())
+            if (!circle.MayGoNow(piece)) return false;
         return true;
     }
 
@@ -95,6 +109,8 @@ public sealed partial class AutoPlayer
         }
         foreach (var lose in SceneObject.FindAll<LoseTriggersManager>())
             foreach (var t in lose.loseTriggers) if (t.IsAlive()) Add(t);
+        foreach (var circle in SceneObject.FindAll<StonehengeManager>())
+            foreach (var t in circle.loseTriggers) if (t.IsAlive() && t.SceneObject.ActiveInHierarchy) Add(t);
         foreach (var room in SceneObject.FindAll<MoveOverlappingPiecesOnSnap>())
             if (room.gatherer.IsAlive()) Add(room.gatherer);
         return zones;
