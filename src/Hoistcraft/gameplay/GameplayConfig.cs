@@ -11,6 +11,7 @@ public static class GameplayConfig
 
     public static GrappleStrategyType TestA => Current?.groupA ?? GrappleStrategyType.Control;
     public static GrappleStrategyType TestC => Current?.groupC ?? GrappleStrategyType.C_Control;
+    public static GrappleStrategyType TestE => Current?.groupE ?? GrappleStrategyType.E_Control;
     public static RealGrappleStrategyType StrategyType => Current?.grappleStrategy ?? RealGrappleStrategyType.Control;
 
     /// <summary>The scheme of an asset field when it names a variant, else the run's.</summary>

@@ -20,4 +20,6 @@ public static class Hud
     public static void ToggleHandTutorial(bool active, bool grab) => Current?.ToggleHandTutorial(active, grab);
 
     public static void SetTutorialText(string text, float time) => Current?.SetTutorialText(text, time);
+
+    public static void DisplayTutorialText() => Current?.DisplayTutorialText();
 }

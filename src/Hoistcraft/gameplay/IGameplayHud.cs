@@ -14,4 +14,6 @@ public interface IGameplayHud
     void ToggleHandTutorial(bool active, bool grab) { }
     /// <summary>The hint text and how long it stays once shown; a HUD without a hint line ignores it.</summary>
     void SetTutorialText(string text, float time) { }
+    /// <summary>Shows the hint text for the time set with it; a HUD without a hint line ignores it.</summary>
+    void DisplayTutorialText() { }
 }
