@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Runtime;
 using Hoistcraft.Bench;
 
+// The game's benchmarks run with the same local stand-ins for the outside services as the App.
+Hoistcraft.Services.LocalServiceFactory.Install();
+
 // Benchmarks are registered here by name; `list` prints them, `all` runs each in turn.
 IBenchmark[] benchmarks =
 {

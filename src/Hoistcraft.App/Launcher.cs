@@ -26,6 +26,8 @@ public static class Launcher
         if (options.Development || options.Headless) Log.AddSink(console);
         StoredSettings.Open(Application.DataPath);
         Hoistcraft.Services.OutsideServices.LaunchSettings = options.Extra;
+        // This build plays the outside services with the local stand-ins.
+        Hoistcraft.Services.LocalServiceFactory.Install();
 
         try
         {

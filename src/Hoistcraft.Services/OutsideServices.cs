@@ -9,8 +9,8 @@ using Hoistcraft.Services.RemoteConfig;
 namespace Hoistcraft.Services;
 
 /// <summary>
-/// The outside services of one engine, behind their interfaces. Each is created on first use as the
-/// local stand-in over <see cref="Settings"/> and the data folder; a test or host may install others first.
+/// The outside services of one engine, behind their interfaces. Each is made on first use by the
+/// host's <see cref="Factory"/> over <see cref="Settings"/>; a test or host may install others first.
 /// </summary>
 public sealed class OutsideServices
 {
@@ -23,6 +23,12 @@ public sealed class OutsideServices
     private IPushMessaging? messaging;
     private IAttribution? attribution;
     private IHaptics? haptics;
+
+    /// <summary>
+    /// Makes the services the host runs with (the App installs the local stand-ins). It is wiring,
+    /// the same for every engine of the process, so it is set once at start-up.
+    /// </summary>
+    public static IOutsideServiceFactory? Factory { get; set; }
 
     /// <summary>Settings given on the command line (<c>--set key=value</c>); they win over the settings file.</summary>
     public static IReadOnlyDictionary<string, string> LaunchSettings { get => launchSettings.Value; set => launchSettings.Value = value; }
@@ -42,6 +48,11 @@ public sealed class OutsideServices
         }
     }
 
+    private GameEngine Engine => engine ??= GameEngine.Current;
+
+    private static IOutsideServiceFactory Make =>
+        Factory ?? throw new InvalidOperationException("No outside services are installed: the host sets OutsideServices.Factory at start-up.");
+
     /// <summary>The data folder's "services.json" with <see cref="LaunchSettings"/> on top, read on first use.</summary>
     public ServiceSettings Settings
     {
@@ -50,7 +61,7 @@ public sealed class OutsideServices
             if (settings == null)
             {
                 settings = ServiceSettings.Load(Application.DataPath, LaunchSettings);
-                (engine ?? GameEngine.Current).Quitting += () => settings?.ReportUnreadFileKeys();
+                Engine.Quitting += () => settings?.ReportUnreadFileKeys();
             }
             return settings;
         }
@@ -59,84 +70,47 @@ public sealed class OutsideServices
 
     public IAdNetwork Ads
     {
-        get
-        {
-            if (ads == null)
-            {
-                var local = new LocalAdNetwork(Settings);
-                (engine ?? GameEngine.Current).AddSystem(local);
-                ads = local;
-            }
-            return ads;
-        }
+        get => ads ??= Make.CreateAds(Settings, Engine);
         set => ads = value;
     }
 
-    /// <summary>The local ad network when it serves, for the window's drawing and for tests.</summary>
-    public LocalAdNetwork? LocalAds => Ads as LocalAdNetwork;
+    /// <summary>The ad network if something has asked for it already; looking does not start one.</summary>
+    public IAdNetwork? AdsIfMade => ads;
 
     public IProductAnalytics ProductAnalytics
     {
-        get
-        {
-            if (productAnalytics == null)
-            {
-                var local = new LocalProductAnalytics(Application.DataPath);
-                // A session that is still open ends with the application.
-                (engine ?? GameEngine.Current).Quitting += local.EndSession;
-                productAnalytics = local;
-            }
-            return productAnalytics;
-        }
+        get => productAnalytics ??= Make.CreateProductAnalytics(Engine);
         set => productAnalytics = value;
     }
 
-    /// <summary>The device's haptics: a short generated click and a counter for tests.</summary>
+    /// <summary>The device's haptics.</summary>
     public IHaptics Haptics
     {
-        get => haptics ??= new LocalHaptics();
+        get => haptics ??= Make.CreateHaptics(Engine);
         set => haptics = value;
     }
 
     public IRemoteAnalytics RemoteAnalytics
     {
-        get => remoteAnalytics ??= new LocalRemoteAnalytics(Application.DataPath);
+        get => remoteAnalytics ??= Make.CreateRemoteAnalytics(Engine);
         set => remoteAnalytics = value;
     }
 
     public IRemoteConfig RemoteConfig
     {
-        get
-        {
-            if (remoteConfig == null)
-            {
-                var local = new LocalRemoteConfig(Settings, Application.DataPath);
-                (engine ?? GameEngine.Current).AddSystem(local);
-                remoteConfig = local;
-            }
-            return remoteConfig;
-        }
+        get => remoteConfig ??= Make.CreateRemoteConfig(Settings, Engine);
         set => remoteConfig = value;
     }
 
     public IPushMessaging Messaging
     {
-        get
-        {
-            if (messaging == null)
-            {
-                var local = new LocalPushMessaging(Settings);
-                (engine ?? GameEngine.Current).AddSystem(local);
-                messaging = local;
-            }
-            return messaging;
-        }
+        get => messaging ??= Make.CreateMessaging(Settings, Engine);
         set => messaging = value;
     }
 
     public IAttribution Attribution
     {
-        get => attribution ??= new LocalAttribution(Application.DataPath);
+        get => attribution ??= Make.CreateAttribution(Engine);
         set => attribution = value;
     }
 }

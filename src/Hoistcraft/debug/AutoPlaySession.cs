@@ -91,9 +91,8 @@ public static class AutoPlaySession
     /// <summary>What a player would press now to go on: an ad's close button over everything, else the win popup's button.</summary>
     private static (Button button, bool isWinButton)? Pressable()
     {
-        var ad = SceneObject.FindFirst<Services.Ads.AdOverlayView>();
-        if (ad != null && ad.CardRoot.ActiveInHierarchy)
-            return ad.CloseButton.SceneObject.ActiveInHierarchy && ad.CloseButton.IsInteractable() ? (ad.CloseButton, false) : null;
+        if (Services.OutsideServices.Current.AdsIfMade is Services.Ads.IAdOnScreen { FullScreenAdRoot.ActiveInHierarchy: true } ad)
+            return ad.FullScreenAdCloseButton is { } close && close.SceneObject.ActiveInHierarchy && close.IsInteractable() ? (close, false) : null;
         if (UIService.Instance?.CurrentActivePopup is Meta.WinPopup { isTouchEnabled: true, IsClosing: false, Btn: { } btn } && btn.IsInteractable())
             return (btn, true);
         return null;

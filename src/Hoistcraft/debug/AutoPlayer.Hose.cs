@@ -75,7 +75,7 @@ public sealed partial class AutoPlayer
         }
         if (phaseTime > hoseOfferWait + 30f) { Finish(AutoPlayOutcome.Stuck, "pressing the vacuum button never granted the hose"); return; }
         // The ad plays over the button; a press with no rewarded ad ready does nothing: press again a little later.
-        if (Hoistcraft.Services.OutsideServices.Current.LocalAds?.Card is { IsClosed: false }) return;
+        if (Hoistcraft.Services.OutsideServices.Current.AdsIfMade is Hoistcraft.Services.Ads.IAdOnScreen { IsFullScreenAdShowing: true }) return;
         if (phaseTime - lastButtonPress < 3f) return;
         var r = RectTransform.Of(button).ScreenRect;
         TapAt(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));

@@ -1,3 +1,4 @@
+using Hoistcraft.Services;
 using System.Text.Json;
 using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Storage;

@@ -5,6 +5,7 @@ using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
+using Hoistcraft.Engine.UI;
 
 namespace Hoistcraft.Services.Ads;
 
@@ -16,7 +17,7 @@ namespace Hoistcraft.Services.Ads;
 /// initLatency, latency, fill, loadFailCode, failLoads, displayFailCode, length, revenue, autoClose,
 /// banner.refresh; and "consent.applies" (0 unknown, 1 applies, 2 does not apply).
 /// </summary>
-public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
+public sealed partial class LocalAdNetwork : IAdNetwork, IAdOnScreen, IFrameSystem
 {
     public const string NetworkName = "LocalAdNetwork";
 
@@ -48,6 +49,10 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IFrameSystem
 
     /// <summary>The view drawing the card and banner; made when the first of them appears.</summary>
     public AdOverlayView? Overlay { get; private set; }
+
+    public bool IsFullScreenAdShowing => Card is { IsClosed: false };
+    public SceneObject? FullScreenAdRoot => Overlay.IsAlive() ? Overlay!.CardRoot : null;
+    public Button? FullScreenAdCloseButton => Overlay.IsAlive() ? Overlay!.CloseButton : null;
 
     private void EnsureOverlay()
     {
