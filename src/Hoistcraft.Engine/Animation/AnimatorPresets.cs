@@ -15,11 +15,13 @@ namespace Hoistcraft.Engine.Animation;
 /// <item>"Wave": rocks about z by ±12° forever.</item>
 /// <item>"PopIn": grows from nothing with an overshoot, then rests; trigger "Hide" shrinks it away, "Show" brings it back.</item>
 /// <item>"Cheer": bobs; trigger "Cheer" makes it jump and squash once, then it bobs again.</item>
+/// <item>"Bubble": hidden; trigger "Show" or "ShowHappy" pops it in, holds it 2.2 s and shrinks it away again.</item>
+/// <item>"Walk": stands still; trigger "Walk" starts a bouncing, rocking gait that goes on.</item>
 /// </list>
 /// </summary>
 public static class AnimatorPresets
 {
-    public static readonly string[] Names = { "Pulse", "Bob", "Wave", "PopIn", "Cheer" };
+    public static readonly string[] Names = { "Pulse", "Bob", "Wave", "PopIn", "Cheer", "Bubble", "Walk" };
 
     public static AnimatorController? Create(string name, Transform rest)
     {
@@ -70,6 +72,35 @@ public static class AnimatorPresets
                     .Add("LocalScale", Key(0, s), Key(0.1f, s * new Vector3(1.1f, 0.85f, 1.1f)), Key(0.25f, s * new Vector3(0.92f, 1.1f, 0.92f)), Key(0.5f, s * new Vector3(1.12f, 0.85f, 1.12f)), Key(0.6f, s)));
                 idle.AddTransition("Cheer", When("Cheer"));
                 cheer.AddTransition("Idle").WithExitTime();
+                return c;
+            }
+            case "Bubble":
+            {
+                var c = new AnimatorController { Name = name }
+                    .AddParameter("Show", AnimatorParameterType.Trigger)
+                    .AddParameter("ShowHappy", AnimatorParameterType.Trigger);
+                var gone = c.AddState("Hidden", new AnimationClip("Hidden", 0.1f).Add("LocalScale", Key(0, Vector3.Zero)));
+                var pop = c.AddState("Appear", new AnimationClip("Appear", 0.3f).Add("LocalScale", Key(0, Vector3.Zero), Key(0.2f, s * 1.15f), Key(0.3f, s)));
+                var hold = c.AddState("Shown", new AnimationClip("Shown", 2.2f).Add("LocalScale", Key(0, s), Key(2.2f, s)));
+                var hide = c.AddState("Disappear", new AnimationClip("Disappear", 0.25f).Add("LocalScale", Key(0, s), Key(0.08f, s * 1.08f), Key(0.25f, Vector3.Zero)));
+                foreach (var from in new[] { gone, hold, hide })
+                {
+                    from.AddTransition("Appear", When("Show"));
+                    from.AddTransition("Appear", When("ShowHappy"));
+                }
+                pop.AddTransition("Shown").WithExitTime();
+                hold.AddTransition("Disappear").WithExitTime();
+                hide.AddTransition("Hidden").WithExitTime();
+                return c;
+            }
+            case "Walk":
+            {
+                var c = new AnimatorController { Name = name }.AddParameter("Walk", AnimatorParameterType.Trigger);
+                var idle = c.AddState("Idle", new AnimationClip("Idle", 0.1f).Add("LocalPosition", Key(0, p)));
+                c.AddState("Walking", new AnimationClip("Walking", 0.5f, loop: true)
+                    .Add("LocalPosition", Key(0, p), Key(0.125f, p + new Vector3(0, 0.08f, 0)), Key(0.25f, p), Key(0.375f, p + new Vector3(0, 0.08f, 0)), Key(0.5f, p))
+                    .Add("LocalEulerAngles", Key(0, e + new Vector3(0, 0, 5)), Key(0.25f, e - new Vector3(0, 0, 5)), Key(0.5f, e + new Vector3(0, 0, 5))));
+                idle.AddTransition("Walking", When("Walk"));
                 return c;
             }
             default: return null;
