@@ -71,6 +71,7 @@ public sealed partial class GameEngine
     {
         if (c.EnabledHookDelivered) return;
         c.EnabledHookDelivered = true;
+        StructureVersion++;
         if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
         Guard(c, c.InvokeEnable);
     }
@@ -79,6 +80,7 @@ public sealed partial class GameEngine
     {
         if (!c.EnabledHookDelivered) return;
         c.EnabledHookDelivered = false;
+        StructureVersion++;
         Guard(c, c.InvokeDisable);
     }
 
@@ -162,6 +164,7 @@ public sealed partial class GameEngine
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
         obj.IsDestroyed = true;
+        StructureVersion++;
     }
 
     private void DestroyComponent(Component c)
@@ -178,6 +181,7 @@ public sealed partial class GameEngine
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponentRaw(c);
         listsDirty = true;
+        StructureVersion++;
     }
 
     private void CompactLists()

@@ -19,6 +19,22 @@ public sealed partial class GameEngine
     /// </summary>
     public static GameEngine Current => current.Value ?? new GameEngine();
 
+    /// <summary>The engine of this flow of control, or null when there is none yet (creates nothing).</summary>
+    internal static GameEngine? CurrentOrNull => current.Value;
+
+    /// <summary>
+    /// Incremented whenever the shape of the current engine's scenes changes: an object activated, deactivated,
+    /// re-parented or re-ordered, a component added, enabled, disabled or destroyed. Caches over the hierarchy
+    /// (the UI's draw list) compare it instead of walking the scenes every frame.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal static void StructureChanged()
+    {
+        var e = current.Value;
+        if (e != null) e.StructureVersion++;
+    }
+
     /// <summary>The run-long and per-scene values this engine owns.</summary>
     public EngineRegistry Registry { get; } = new();
 

@@ -20,6 +20,8 @@ public static class RaylibUiRenderer
     private static readonly Dictionary<string, RL.Texture2D?> textures = new();
     private static readonly ModelPictureRenderer pictures = new();
     private static int frame;
+    // Reused by every radial fill, so drawing one allocates nothing.
+    private static readonly List<Vector2> radialPoints = new();
 
     public static UiFont Font => font ??= LoadFont();
 
@@ -38,12 +40,13 @@ public static class RaylibUiRenderer
         _ = Font;
         var items = es.CollectDrawList();
         // Pictures drawn from models go into their textures before any scissor is set.
-        foreach (var item in items)
-            if (item.Graphic is Image { Sprite.Picture: { } picture }) pictures.TextureOf(picture);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Image { Sprite.Picture: { } picture }) pictures.TextureOf(picture);
         if (++frame % 300 == 0) pictures.Sweep();
         UiRect? scissor = null;
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Clip != scissor)
             {
                 if (scissor != null) RL.Raylib.EndScissorMode();
@@ -76,18 +79,23 @@ public static class RaylibUiRenderer
         return new RL.Color(B(c.R), B(c.G), B(c.B), B(c.A));
     }
 
+    /// <summary>Screen corners: lower-left, upper-left, upper-right, lower-right.</summary>
+    private readonly record struct Corners(Vector2 LowerLeft, Vector2 UpperLeft, Vector2 UpperRight, Vector2 LowerRight);
+
     /// <summary>Where an element is on screen: its bounding box, rotation (degrees, clockwise on screen) and pixels per unit.</summary>
-    private readonly record struct Placement(UiRect Box, float Angle, Vector2 Scale, Vector2[] Corners)
+    private readonly record struct Placement(UiRect Box, float Angle, Vector2 Scale, Corners Corners)
     {
         public bool AxisAligned => MathF.Abs(Angle) < 0.01f;
     }
 
     private static Placement Place(RectTransform rt)
     {
-        var world = rt.GetWorldCorners();
-        var corners = world.Select(RectTransform.WorldToScreen).ToArray();
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        Span<Vector3> world = stackalloc Vector3[4];
+        rt.GetWorldCorners(world);
+        var corners = new Corners(RectTransform.WorldToScreen(world[0]), RectTransform.WorldToScreen(world[1]),
+            RectTransform.WorldToScreen(world[2]), RectTransform.WorldToScreen(world[3]));
+        var min = Vector2.Min(Vector2.Min(corners.LowerLeft, corners.UpperLeft), Vector2.Min(corners.UpperRight, corners.LowerRight));
+        var max = Vector2.Max(Vector2.Max(corners.LowerLeft, corners.UpperLeft), Vector2.Max(corners.UpperRight, corners.LowerRight));
         var right = rt.Transform.TransformVector(Vector3.UnitX);
         var up = rt.Transform.TransformVector(Vector3.UnitY);
         float angle = -MathF.Atan2(right.Y, right.X) * 180f / MathF.PI;
@@ -101,8 +109,8 @@ public static class RaylibUiRenderer
         colour = colour with { A = colour.A * item.Alpha };
         if (colour.A <= 0.002f) return;
         var place = Place(g.RectTransform);
-        var shadow = g.SceneObject.GetComponent<Shadow>();
-        if (shadow != null && shadow.Enabled) DrawShadow(g, shadow, place, colour.A);
+        var shadow = item.Shadow;
+        if (shadow != null && shadow.Enabled && !shadow.IsDestroyed) DrawShadow(g, shadow, place, colour.A);
         switch (g)
         {
             case Image img: DrawImage(img, place, colour); break;
@@ -216,11 +224,13 @@ public static class RaylibUiRenderer
             return;
         }
         // Rotated: a quad through the corners of the filled part.
-        var c = p.Corners; // lower-left, upper-left, upper-right, lower-right
-        Vector2 At(float u, float v) => Vector2.Lerp(Vector2.Lerp(c[0], c[3], u), Vector2.Lerp(c[1], c[2], u), v);
-        var ll = At(u0, v0); var ul = At(u0, v1); var ur = At(u1, v1); var lr = At(u1, v0);
+        var c = p.Corners;
+        var ll = At(c, u0, v0); var ul = At(c, u0, v1); var ur = At(c, u1, v1); var lr = At(c, u1, v0);
         DrawQuad(ll, ul, ur, lr, tint);
     }
+
+    private static Vector2 At(Corners c, float u, float v) =>
+        Vector2.Lerp(Vector2.Lerp(c.LowerLeft, c.LowerRight, u), Vector2.Lerp(c.UpperLeft, c.UpperRight, u), v);
 
     private static void DrawQuad(Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, RL.Color tint)
     {
@@ -238,7 +248,9 @@ public static class RaylibUiRenderer
         var centre = b.Center;
         float hw = b.Width / 2, hh = b.Height / 2;
         float sweep = img.FillAmount * 360f;
-        var points = new List<Vector2> { centre };
+        var points = radialPoints;
+        points.Clear();
+        points.Add(centre);
         for (float a = 0; ; a += 4f)
         {
             float ang = MathF.Min(a, sweep) * MathF.PI / 180f;
@@ -305,11 +317,13 @@ public static class RaylibUiRenderer
         var rt = text.RectTransform;
         var r = rt.Rect;
         var f = Font.ForPixelSize(px);
+        // The draw list was laid out just now: the transforms are in step.
+        var t = rt.Transform;
         foreach (var run in layout.Runs)
         {
             if (run.Text.Length == 0 || string.IsNullOrWhiteSpace(run.Text)) continue;
             var c = run.Color is { } rc && !ignoreTags ? rc with { A = rc.A * colour.A } : colour;
-            var pos = rt.LocalToScreen(new Vector2(r.XMin + run.X, r.YMax - run.Y)) + offset;
+            var pos = RectTransform.WorldToScreen(t.TransformPoint(new Vector3(r.XMin + run.X, r.YMax - run.Y, 0f))) + offset;
             RL.Raylib.DrawTextPro(f, run.Text, pos, Vector2.Zero, p.Angle, px, 0f, ToRl(c));
         }
     }

@@ -52,6 +52,7 @@ public abstract partial class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            GameEngine.StructureChanged();
             if (owner != null && Created && owner.ActiveInHierarchy)
             {
                 if (value) GameEngine.Current.DeliverEnable(this);

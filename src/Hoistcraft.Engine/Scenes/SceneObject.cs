@@ -58,6 +58,7 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        GameEngine.StructureChanged();
         HierarchyActivityChanged(was);
     }
 
@@ -84,6 +85,7 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        GameEngine.StructureChanged();
         if (activate && ActiveInHierarchy) GameEngine.Current.ActivateComponent(c);
         return c;
     }

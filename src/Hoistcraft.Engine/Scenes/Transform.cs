@@ -181,6 +181,7 @@ public sealed class Transform
             LocalScale = SafeDivide(scale, ps);
         }
         Touch();
+        GameEngine.StructureChanged();
         SceneObject.HierarchyActivityChanged(wasActive);
     }
 
@@ -194,6 +195,7 @@ public sealed class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameEngine.StructureChanged();
     }
 
     /// <summary>Moves to the end of the siblings.</summary>
@@ -239,13 +241,14 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { parent.children.Remove(this); parent = null; GameEngine.StructureChanged(); }
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        GameEngine.StructureChanged();
     }
 
     private void Touch()

@@ -10,11 +10,35 @@ namespace Hoistcraft.Engine.UI;
 public sealed class CanvasGroup : Component
 {
     private float alpha = 1f;
-    public float Alpha { get => alpha; set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    private bool blocksRaycasts = true;
+    private bool ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            float a = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (a == alpha) return;
+            alpha = a;
+            EventSystem.Changed();
+        }
+    }
+
     public bool Interactable = true;
-    public bool BlocksRaycasts = true;
+
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set { if (blocksRaycasts != value) { blocksRaycasts = value; EventSystem.Changed(); } }
+    }
+
     /// <summary>When set, groups above this one are not consulted.</summary>
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set { if (ignoreParentGroups != value) { ignoreParentGroups = value; EventSystem.Changed(); } }
+    }
 
     /// <summary>Combined alpha, raycast and interactable state of the groups over an object.</summary>
     public static (float Alpha, bool BlocksRaycasts, bool Interactable) Effective(SceneObject obj)

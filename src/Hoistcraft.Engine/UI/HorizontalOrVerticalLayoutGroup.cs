@@ -21,6 +21,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract int MainAxis { get; }
 
+    // Kept between passes so arranging allocates nothing once the group has seen its children.
+    [NonCloned] private float[] mainSizes = [];
+    [NonCloned] private float[] crossSizes = [];
+
     internal override float Preferred(RectTransform self, int axis)
     {
         var kids = LayoutChildren(self);
@@ -56,8 +60,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandCross = cross == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float innerMain = main == 0 ? inner.X : inner.Y, innerCross = cross == 0 ? inner.X : inner.Y;
 
-        var mainSizes = new float[kids.Count];
-        var crossSizes = new float[kids.Count];
+        if (mainSizes.Length < kids.Count) { mainSizes = new float[kids.Count]; crossSizes = new float[kids.Count]; }
         float total = 0, flexTotal = 0;
         for (int i = 0; i < kids.Count; i++)
         {

@@ -14,11 +14,17 @@ public abstract class LayoutGroup : Component
     internal abstract void Arrange(RectTransform self);
     internal abstract float Preferred(RectTransform self, int axis);
 
-    protected static List<RectTransform> LayoutChildren(RectTransform self)
+    [NonCloned] private readonly List<RectTransform> layoutChildren = new();
+
+    /// <summary>The children this group arranges, in sibling order. The list is the group's own, refilled by each call.</summary>
+    protected List<RectTransform> LayoutChildren(RectTransform self)
     {
-        var list = new List<RectTransform>();
-        foreach (var t in self.Transform.Children)
+        var list = layoutChildren;
+        list.Clear();
+        var children = self.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (!t.SceneObject.ActiveSelf) continue;
             var rt = t.SceneObject.GetComponent<RectTransform>();
             if (rt == null) continue;

@@ -6,5 +6,11 @@ namespace Hoistcraft.Engine.UI;
 public sealed class Mask : Component
 {
     /// <summary>When false the mask's own graphic is not drawn, only used for clipping.</summary>
-    public bool ShowMaskGraphic = true;
+    public bool ShowMaskGraphic
+    {
+        get => showMaskGraphic;
+        set { if (showMaskGraphic != value) { showMaskGraphic = value; EventSystem.Changed(); } }
+    }
+
+    private bool showMaskGraphic = true;
 }

@@ -33,11 +33,11 @@ public sealed class RectTransform : Component
     [NonCloned] private Transform? lastParent;
     [NonCloned] private bool live;
 
-    public Vector2 AnchorMin { get => anchorMin; set { Fold(); anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { Fold(); anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => pivot; set { Fold(); pivot = value; Changed(); } }
-    public Vector2 AnchoredPosition { get { Fold(); return anchoredPosition; } set { Fold(); anchoredPosition = value; Changed(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { Fold(); sizeDelta = value; naturalSize = null; Changed(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { Fold(); Set(ref anchorMin, value); Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { Fold(); Set(ref anchorMax, value); Changed(); } }
+    public Vector2 Pivot { get => pivot; set { Fold(); Set(ref pivot, value); Changed(); } }
+    public Vector2 AnchoredPosition { get { Fold(); return anchoredPosition; } set { Fold(); Set(ref anchoredPosition, value); Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { Fold(); Set(ref sizeDelta, value); naturalSize = null; Changed(); } }
 
     /// <summary>
     /// The size this element had before a layout group first sized it: its preferred size when it has no
@@ -52,7 +52,7 @@ public sealed class RectTransform : Component
     {
         naturalSize ??= Size;
         Fold();
-        sizeDelta = delta;
+        Set(ref sizeDelta, delta);
         Changed();
     }
 
@@ -85,8 +85,8 @@ public sealed class RectTransform : Component
     private void SetOffsets(Vector2 min, Vector2 max)
     {
         Fold();
-        sizeDelta = max - min;
-        anchoredPosition = min + sizeDelta * pivot;
+        Set(ref sizeDelta, max - min);
+        Set(ref anchoredPosition, min + sizeDelta * pivot);
         Changed();
     }
 
@@ -129,7 +129,7 @@ public sealed class RectTransform : Component
     public void StretchToParent()
     {
         Fold();
-        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
+        Set(ref anchorMin, Vector2.Zero); Set(ref anchorMax, Vector2.One); Set(ref sizeDelta, Vector2.Zero); Set(ref anchoredPosition, Vector2.Zero);
         Changed();
     }
 
@@ -185,18 +185,26 @@ public sealed class RectTransform : Component
     /// <summary>World corners: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector3[] GetWorldCorners()
     {
-        SyncChain();
-        return LaidOutWorldCorners();
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
     }
 
-    internal Vector3[] LaidOutWorldCorners()
+    /// <summary>The world corners into the first four places of <paramref name="corners"/> (no allocation).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        SyncChain();
+        LaidOutWorldCorners(corners);
+    }
+
+    /// <summary>World corners right after a layout pass (transforms already in step).</summary>
+    internal void LaidOutWorldCorners(Span<Vector3> corners)
     {
         var r = Rect;
-        return new[]
-        {
-            Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0)), Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0)),
-            Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0)), Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0)),
-        };
+        corners[0] = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
     /// <summary>The screen-space bounding box (y down) of the rectangle.</summary>
@@ -212,7 +220,8 @@ public sealed class RectTransform : Component
     internal Rect LaidOutScreenRect()
     {
         {
-            var c = LaidOutWorldCorners();
+            Span<Vector3> c = stackalloc Vector3[4];
+            LaidOutWorldCorners(c);
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
             foreach (var w in c)
             {
@@ -231,17 +240,39 @@ public sealed class RectTransform : Component
     protected override void OnCreate()
     {
         live = true;
+        Transform.Changed += OnTransformChanged;
         Sync();
+    }
+
+    protected override void OnDestroy()
+    {
+        Transform.Changed -= OnTransformChanged;
+        EventSystem.Changed();
+    }
+
+    // A move, turn or scale of a UI element (a tween, a parent change, the canvas on a resize) needs a new layout.
+    private static void OnTransformChanged(Transform _) => EventSystem.Changed();
+
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        EventSystem.Changed();
     }
 
     internal void SetCanvasRect(Vector2 size)
     {
+        if (canvasSize != size) EventSystem.Changed();
         canvasSize = size;
         pivot = new Vector2(0.5f, 0.5f);
         lastWritten = null;
     }
 
-    internal void ClearCanvasRect() => canvasSize = null;
+    internal void ClearCanvasRect()
+    {
+        if (canvasSize.HasValue) EventSystem.Changed();
+        canvasSize = null;
+    }
 
     private void Changed()
     {
@@ -299,18 +330,9 @@ public sealed class RectTransform : Component
     /// <summary>Brings this rectangle and its ancestors up to date (root first).</summary>
     internal void SyncChain()
     {
-        var chain = new List<RectTransform>();
-        for (var t = Transform; t != null; t = t.Parent)
-        {
-            var rt = t.SceneObject.GetComponent<RectTransform>();
-            if (rt == null) break;
-            chain.Add(rt);
-        }
-        for (int i = chain.Count - 1; i >= 0; i--)
-        {
-            var canvas = chain[i].GetComponent<Canvas>();
-            if (canvas != null && i == chain.Count - 1 && chain[i].canvasSize.HasValue) canvas.ApplyScreen(Screen.Width, Screen.Height);
-            chain[i].Sync();
-        }
+        var parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (parentRect != null) parentRect.SyncChain();
+        else if (canvasSize.HasValue) GetComponent<Canvas>()?.ApplyScreen(Screen.Width, Screen.Height);
+        Sync();
     }
 }

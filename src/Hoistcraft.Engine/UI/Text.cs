@@ -31,10 +31,35 @@ public sealed class Text : Graphic
     public float PreferredHeight => PreferredHeightAt(RectTransform.Size.X);
 
     /// <summary>Height the text needs when laid out at a width.</summary>
-    public float PreferredHeightAt(float width) => Build(width, float.MaxValue, FontSize).Height;
+    public float PreferredHeightAt(float width)
+    {
+        var key = (content, FontSize, width, Wrap, Alignment, LineSpacing, RichText, TextMetrics.Measurer);
+        if (!preferredHeightKey.Equals(key))
+        {
+            preferredHeight = Build(width, float.MaxValue, FontSize).Height;
+            preferredHeightKey = key;
+        }
+        return preferredHeight;
+    }
 
     /// <summary>Width of the widest line without wrapping.</summary>
-    public float PreferredWidth => BuildUncached(float.MaxValue, float.MaxValue, FontSize, false).Width;
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = (content, FontSize, 0f, false, Alignment, LineSpacing, RichText, TextMetrics.Measurer);
+            if (!preferredWidthKey.Equals(key))
+            {
+                preferredWidth = BuildUncached(float.MaxValue, float.MaxValue, FontSize, false).Width;
+                preferredWidthKey = key;
+            }
+            return preferredWidth;
+        }
+    }
+
+    // Layout groups and size fitters ask for preferred sizes on every pass; measuring once per change is enough.
+    [Scenes.NonCloned] private (string?, float, float, bool, TextAnchor, float, bool, ITextMeasurer?) preferredHeightKey, preferredWidthKey;
+    [Scenes.NonCloned] private float preferredHeight, preferredWidth;
 
     /// <summary>The layout for the current rectangle (cached while nothing changes).</summary>
     public TextLayout GetLayout()
