@@ -21,6 +21,7 @@ public sealed class RaylibWindowHost
     private SceneRenderer? renderer;
     private double drawMs, smoothFrameMs;
     private readonly FrameTimeLog timings = new();
+    private readonly StartupTimes startup = new();
     private bool focusSeen, focused;
 
     public RaylibWindowHost(GameEngine engine, WindowOptions options)
@@ -45,10 +46,12 @@ public sealed class RaylibWindowHost
     public int Run(Action? afterWindowOpen = null)
     {
         if (!DisplayAvailable(out var reason)) { Console.Error.WriteLine(reason); return 3; }
+        startup.Mark("runtime");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         int w = Math.Max(options.Width, 1), h = Math.Max(options.Height, 1);
         RL.Raylib.InitWindow(w, h, options.Title);
+        startup.Mark("window");
         if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("The window could not be opened."); return 3; }
         RL.Raylib.SetWindowMinSize(Math.Min(options.MinWidth, w), Math.Min(options.MinHeight, h));
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -58,7 +61,9 @@ public sealed class RaylibWindowHost
         Application.Host = platform;
         renderer = new SceneRenderer();
         renderer.Load();
+        startup.Mark("renderer");
         RaylibAudio.Open();
+        startup.Mark("audio");
         var previousAudio = Audio.AudioPlayer.Output;
         Audio.AudioPlayer.Output = RaylibAudio.Output;
         int exitCode = 0;
@@ -68,6 +73,7 @@ public sealed class RaylibWindowHost
         {
             UpdateScreenSize();
             afterWindowOpen?.Invoke();
+            startup.Mark("boot");
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             int frame = 0;
@@ -110,7 +116,9 @@ public sealed class RaylibWindowHost
                 RL.Raylib.EndDrawing();
                 if (frame == 1 && options.Development)
                 {
-                    Log.Info(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start."));
+                    startup.Mark("first frame");
+                    Log.Info(FormattableString.Invariant($"First frame shown {startup.SinceStartMs:0} ms after start."));
+                    Log.Info(startup.Summary());
                     reportedSize = (Screen.Width, Screen.Height);
                     Log.Info(FormattableString.Invariant($"Window ready at {Screen.Width}x{Screen.Height}."));
                 }

@@ -14,6 +14,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache meshes = new();
     private readonly SpriteTextRenderer overlay = new();
+    private readonly EdgeSmoothing smoothing = new();
     private LitShader lit = null!;
     private RL.Texture2D softDot, shadowDot;
 
@@ -44,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Shadows keep their darkness further out, so a resting piece shows a rim of shade.
         shadowDot = RadialTexture(0.45f);
         overlay.Load();
+        smoothing.Load();
     }
 
     public void Draw(int width, int height)
@@ -53,8 +55,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var reg = RenderRegistry.Current;
         var cam = Camera.Main;
         var clear = cam?.ClearMode == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.SkyBottomColor;
+        smoothing.Begin(width, height);
         RL.Raylib.ClearBackground(ToRaylib(clear));
-        if (cam == null) return;
+        if (cam == null) { smoothing.End(); return; }
         if (cam.ClearMode == CameraClear.Sky)
             RL.Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(RenderSettings.SkyTopColor), ToRaylib(RenderSettings.SkyBottomColor));
 
@@ -107,6 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawParticles(reg, view);
         DrawDebugLines();
         RL.Raylib.EndMode3D();
+        smoothing.End();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         overlay.Draw(reg, cam, width, height);
         RL.Rlgl.DrawRenderBatchActive();
@@ -330,5 +334,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.Raylib.UnloadTexture(softDot);
         RL.Raylib.UnloadTexture(shadowDot);
         lit.Dispose();
+        smoothing.Dispose();
     }
 }

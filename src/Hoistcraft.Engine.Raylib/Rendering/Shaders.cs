@@ -63,4 +63,39 @@ internal static class Shaders
             finalColor = vec4(rgb, base.a);
         }
         """;
+
+    /// <summary>
+    /// Edge smoothing over the finished 3D frame: where the luma of the corner neighbours changes, the pixel is
+    /// blended along the edge (across its gradient), up to a few texels; flat areas pass straight through.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            float lc = luma(centre);
+            float a = luma(texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb);
+            float b = luma(texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb);
+            float c = luma(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb);
+            float d = luma(texture(texture0, fragTexCoord + vec2(texel.x, texel.y)).rgb);
+            float lo = min(lc, min(min(a, b), min(c, d)));
+            float hi = max(lc, max(max(a, b), max(c, d)));
+            // Low contrast (or a dark gradient) is no edge: most of the frame stops here.
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(centre, 1.0); return; }
+            // Along the edge: perpendicular to the luma gradient of the four corners.
+            vec2 along = vec2((c + d) - (a + b), (a + c) - (b + d));
+            float shortest = min(abs(along.x), abs(along.y)) + max((a + b + c + d) * 0.03125, 0.0078125);
+            along = clamp(along / shortest, vec2(-6.0), vec2(6.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, fragTexCoord - along * 0.1667).rgb + texture(texture0, fragTexCoord + along * 0.1667).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, fragTexCoord - along * 0.5).rgb + texture(texture0, fragTexCoord + along * 0.5).rgb);
+            float lf = luma(far);
+            // The wide blend may reach past the edge into another surface; fall back to the narrow one then.
+            finalColor = vec4((lf < lo || lf > hi) ? near : far, 1.0);
+        }
+        """;
 }
