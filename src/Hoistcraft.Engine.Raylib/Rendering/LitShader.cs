@@ -3,16 +3,21 @@ using RL = Raylib_cs;
 
 namespace Hoistcraft.Engine.Raylib.Rendering;
 
-/// <summary>The lit shader loaded once, with a material that draws through it and its uniform locations.</summary>
+/// <summary>
+/// The lit shader loaded once, with a material that draws through it and its uniform locations; the instanced
+/// form draws many placements of one mesh per call (see <see cref="Shaders.LitInstancedVertex"/>).
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     public readonly RL.Shader Shader;
     public RL.Material Material;
     public readonly int Emission, LightDir, LightColor, Ambient, CamPos, FogColor, FogRange, Soften, Unlit, Outline;
 
-    public LitShader()
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Shader = RL.Raylib.LoadShaderFromMemory(instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex, Shaders.LitFragment);
+        // raylib feeds the placements of an instanced draw to the attribute at the model matrix's slot.
+        if (instanced) Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Emission = Location("emission");

@@ -16,6 +16,9 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3[] Vertices = Array.Empty<Vector3>();
         public Vector3[] Normals = Array.Empty<Vector3>();
         public bool Valid;
+        /// <summary>The points and radius the uploaded tube was built through; a still rope is not built again.</summary>
+        public Vector3[] BuiltPoints = Array.Empty<Vector3>();
+        public float BuiltRadius = -1;
     }
 
     private readonly Dictionary<Rope, Tube> tubes = new();
@@ -38,11 +41,14 @@ internal sealed unsafe partial class SceneRenderer
             if (!tubes.TryGetValue(rope, out var tube)) tubes[rope] = tube = new Tube();
             if (!tube.Valid || tube.Points != pts.Count || tube.Sides != sides) Rebuild(tube, pts.Count, sides);
             if (!tube.Valid) continue;
-            ropePoints.Clear();
-            for (int i = 0; i < pts.Count; i++) ropePoints.Add(pts[i]);
-            TubeBuilder.Build(ropePoints, radius, sides, tube.Vertices, tube.Normals);
-            fixed (Vector3* pv = tube.Vertices) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 0, pv, tube.Vertices.Length * 12, 0);
-            fixed (Vector3* pn = tube.Normals) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 2, pn, tube.Normals.Length * 12, 0);
+            if (Moved(tube, pts, radius))
+            {
+                ropePoints.Clear();
+                for (int i = 0; i < pts.Count; i++) ropePoints.Add(pts[i]);
+                TubeBuilder.Build(ropePoints, radius, sides, tube.Vertices, tube.Normals);
+                fixed (Vector3* pv = tube.Vertices) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 0, pv, tube.Vertices.Length * 12, 0);
+                fixed (Vector3* pn = tube.Normals) RL.Raylib.UpdateMeshBuffer(tube.Mesh, 2, pn, tube.Normals.Length * 12, 0);
+            }
             lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(look?.Color ?? RopeRenderer.DefaultColor);
             SetVec3(lit.Emission, Vector3.Zero);
             RL.Raylib.DrawMesh(tube.Mesh, lit.Material, Matrix4x4.Identity);
@@ -51,6 +57,21 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (frame % 120 == 0)
             foreach (var gone in tubes.Keys.Where(r => r.IsDestroyed).ToArray()) { Release(tubes[gone]); tubes.Remove(gone); }
+    }
+
+    /// <summary>True when the rope's points or radius differ from the built tube's, which then takes the new ones.</summary>
+    private static bool Moved(Tube tube, IReadOnlyList<Vector3> points, float radius)
+    {
+        bool moved = tube.BuiltRadius != radius || tube.BuiltPoints.Length != points.Count;
+        if (tube.BuiltPoints.Length != points.Count) tube.BuiltPoints = new Vector3[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (tube.BuiltPoints[i] == points[i]) continue;
+            tube.BuiltPoints[i] = points[i];
+            moved = true;
+        }
+        tube.BuiltRadius = radius;
+        return moved;
     }
 
     private static void Rebuild(Tube tube, int points, int sides)
@@ -75,6 +96,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (tube.Valid) RL.Raylib.UnloadMesh(tube.Mesh);
         tube.Valid = false;
+        tube.BuiltRadius = -1;
     }
 
     private void DisposeRopes()

@@ -15,7 +15,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly SpriteTextRenderer overlay = new();
     private readonly EdgeSmoothing smoothing = new();
-    private LitShader lit = null!;
+    private LitShader lit = null!, litInstanced = null!;
     private RL.Texture2D softDot, shadowDot;
 
     private static RL.Texture2D RadialTexture(float solidFraction)
@@ -26,7 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         return tex;
     }
-    private readonly List<(MeshRenderer r, float depth)> transparent = new();
+    private readonly List<(int placed, float depth)> transparent = new();
     private int frame;
 
     /// <summary>Triangles drawn in the last frame (for the development overlay).</summary>
@@ -41,6 +41,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Load()
     {
         lit = new LitShader();
+        litInstanced = new LitShader(instanced: true);
         softDot = RadialTexture(0.1f);
         // Shadows keep their darkness further out, so a resting piece shows a rim of shade.
         shadowDot = RadialTexture(0.45f);
@@ -74,27 +75,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         frustum = Frustum.FromViewProjection(view * proj);
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Opaque meshes; see-through ones are collected and drawn back to front after shadows.
+        PlaceRenderers(reg);
+        // Opaque meshes, copies of one mesh in one draw; see-through ones are collected and drawn back to front after shadows.
         transparent.Clear();
-        foreach (var r in reg.MeshRenderers)
+        for (int i = 0; i < placedCount; i++)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
-            var (bmin, bmax) = r.WorldBounds;
-            if (!frustum.Intersects(bmin, bmax)) { LastCulled++; continue; }
+            ref readonly var p = ref placed[i];
+            var r = p.Renderer;
+            if (!frustum.Intersects(p.Min, p.Max)) { LastCulled++; continue; }
             var mat = r.SharedMaterial ?? Material.Default;
             if (mat.GetVectorArray("_Positions") is { Length: > 0 } grains) { DrawGrains(mat, grains); continue; }
             if (r.Transparent || mat.Color.A < 0.999f)
             {
-                if (mat.Color.A > 0.001f) transparent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camForward)));
+                if (mat.Color.A > 0.001f) transparent.Add((i, Vector3.Dot(r.Transform.Position - camPos, camForward)));
                 continue;
             }
-            DrawRenderer(r, mat, 0f, null);
+            if (r.HasBlendShapeWeights && r.Mesh!.BlendShapeCount > 0) DrawRenderer(r, mat, p.World, 0f, null);
+            else if (meshes.Get(r.Mesh!) is { } gpu) batches.Add(gpu, p.World, mat.Color, Emission(mat), mat.Unlit);
         }
+        FlushBatches();
 
         DrawRopes();
         RL.Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawShadows(reg);
+        DrawShadows();
         DrawOutlines(reg);
 
         if (transparent.Count > 0)
@@ -102,7 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableDepthMask();
-            foreach (var (r, _) in transparent) DrawRenderer(r, r.SharedMaterial ?? Material.Default, 0f, null);
+            foreach (var (i, _) in transparent) DrawRenderer(placed[i].Renderer, placed[i].Renderer.SharedMaterial ?? Material.Default, placed[i].World, 0f, null);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
@@ -122,45 +126,54 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetSceneUniforms(Vector3 camPos)
     {
+        SetSceneUniforms(lit, camPos);
+        SetSceneUniforms(litInstanced, camPos);
+    }
+
+    private static void SetSceneUniforms(LitShader lit, Vector3 camPos)
+    {
         var light = Light.Main;
         var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var lc = light != null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
-        SetVec3(lit.LightDir, dir);
-        SetVec3(lit.LightColor, lc);
-        SetVec3(lit.Ambient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(lit.CamPos, camPos);
-        SetVec3(lit.FogColor, Rgb(RenderSettings.FogColor));
+        lit.SetVec3(lit.LightDir, dir);
+        lit.SetVec3(lit.LightColor, lc);
+        lit.SetVec3(lit.Ambient, Rgb(RenderSettings.AmbientColor));
+        lit.SetVec3(lit.CamPos, camPos);
+        lit.SetVec3(lit.FogColor, Rgb(RenderSettings.FogColor));
         var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : new Vector2(0, 0);
         lit.SetVec2(lit.FogRange, fog);
         var dof = PostProcessVolume.Active;
-        SetVec3(lit.Soften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
+        lit.SetVec3(lit.Soften, dof.Enabled ? new Vector3(dof.StartDistance, dof.Range, Math.Clamp(dof.MaxSoftening, 0f, 1f)) : Vector3.Zero);
         lit.SetFloat(lit.Outline, 0f);
         lit.SetInt(lit.Unlit, 0);
     }
 
     private void SetVec3(int loc, Vector3 v) => lit.SetVec3(loc, v);
 
-    private void DrawRenderer(MeshRenderer r, Material mat, float outlineWidth, Color? flat)
+    private static Vector3 Emission(Material mat) => Rgb(mat.EmissionColor) * mat.EmissionIntensity;
+
+    private void DrawRenderer(MeshRenderer r, Material mat, in Matrix4x4 world, float outlineWidth, Color? flat)
     {
         var mesh = r.Mesh!;
         RL.Mesh? gpu = r.HasBlendShapeWeights && mesh.BlendShapeCount > 0 ? meshes.GetMorphed(r, mesh) : meshes.Get(mesh);
         if (gpu == null) return;
-        var color = flat ?? mat.Color;
-        var emission = flat.HasValue ? Vector3.Zero : Rgb(mat.EmissionColor) * mat.EmissionIntensity;
+        DrawOne(gpu.Value, world, flat ?? mat.Color, flat.HasValue ? Vector3.Zero : Emission(mat), flat.HasValue || mat.Unlit, outlineWidth);
+    }
+
+    private void DrawOne(RL.Mesh gpu, in Matrix4x4 world, Color color, Vector3 emission, bool unlit, float outlineWidth)
+    {
         lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(color);
         SetVec3(lit.Emission, emission);
-        bool unlit = flat.HasValue || mat.Unlit;
         if (unlit) lit.SetInt(lit.Unlit, 1);
         if (outlineWidth != 0) lit.SetFloat(lit.Outline, outlineWidth);
-        var world = r.Transform.LocalToWorldMatrix;
         // A mirrored object (negative scale) turns its triangles over; cull the other side for it.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 1 : 0);
-        RL.Raylib.DrawMesh(gpu.Value, lit.Material, ToRaylib(world));
+        RL.Raylib.DrawMesh(gpu, lit.Material, ToRaylib(world));
         if (mirrored) RL.Rlgl.SetCullFace(outlineWidth != 0 ? 0 : 1);
         if (unlit) lit.SetInt(lit.Unlit, 0);
         if (outlineWidth != 0) lit.SetFloat(lit.Outline, 0f);
-        LastTriangles += gpu.Value.TriangleCount;
+        LastTriangles += gpu.TriangleCount;
         LastDrawCalls++;
     }
 
@@ -172,17 +185,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (meshes.Get(Mesh.Sphere(10, 6)) is not { } sphere) return;
         float radius = mat.HasProperty("_Radius") ? mat.GetFloat("_Radius") : 0.22f;
-        lit.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
-        SetVec3(lit.Emission, Rgb(mat.EmissionColor) * mat.EmissionIntensity);
         var scale = Matrix4x4.CreateScale(radius * 2f);
+        var emission = Emission(mat);
         foreach (var g in grains)
         {
             if (g == System.Numerics.Vector4.Zero) continue;
             var p = new Vector3(g.X, g.Y, g.Z);
             if (!frustum.Intersects(p - new Vector3(radius), p + new Vector3(radius))) continue;
-            RL.Raylib.DrawMesh(sphere, lit.Material, ToRaylib(scale * Matrix4x4.CreateTranslation(p)));
-            LastDrawCalls++;
-            LastTriangles += sphere.TriangleCount;
+            batches.Add(sphere, scale * Matrix4x4.CreateTranslation(p), mat.Color, emission, false);
         }
     }
 
@@ -196,10 +206,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!o.IsActiveAndEnabled || o.Width <= 0) continue;
             foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
             {
-                if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+                // Placed this frame when it is active and has a mesh.
+                if (!placedIndex.TryGetValue(r, out int i)) continue;
                 var s = r.Transform.LossyScale;
                 float scale = MathF.Max(1e-4f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
-                DrawRenderer(r, Material.Default, o.Width / scale, o.Color);
+                DrawRenderer(r, Material.Default, placed[i].World, o.Width / scale, o.Color);
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
@@ -225,15 +236,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<object, int> casterIndex = new();
 
     /// <summary>Soft round blobs on the highest surface below each shadow caster.</summary>
-    private void DrawShadows(RenderRegistry reg)
+    private void DrawShadows()
     {
         float strength = RenderSettings.ShadowStrength;
         if (strength <= 0) return;
         casters.Clear(); receivers.Clear(); casterIndex.Clear();
-        foreach (var r in reg.MeshRenderers)
+        for (int n = 0; n < placedCount; n++)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
-            var (min, max) = r.WorldBounds;
+            var (r, min, max) = (placed[n].Renderer, placed[n].Min, placed[n].Max);
             var key = ShadowKey(r);
             if (key == null) { receivers.Add((min, max)); continue; }
             if (casterIndex.TryGetValue(key, out int i))
@@ -334,6 +344,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.Raylib.UnloadTexture(softDot);
         RL.Raylib.UnloadTexture(shadowDot);
         lit.Dispose();
+        litInstanced.Dispose();
         smoothing.Dispose();
     }
 }

@@ -16,13 +16,12 @@ internal sealed class SpriteTextRenderer : IDisposable
     private readonly Dictionary<string, RL.Texture2D?> textures = new();
     private readonly List<(float depth, int order, Component item)> items = new();
     private RL.Font font;
-    private UI.UiFont? uiFont;
 
     public void Load()
     {
-        // The UI's font, so 3D texts and speech bubbles match the interface and show the same characters.
-        uiFont = UI.UiFont.Load();
-        font = uiFont.Font;
+        // The UI's own font (loaded once, released with the UI), so 3D texts and speech bubbles match the
+        // interface and show the same characters.
+        font = UI.RaylibUiRenderer.Font.Font;
     }
 
     public void Draw(RenderRegistry reg, Camera cam, int width, int height)
@@ -96,6 +95,5 @@ internal sealed class SpriteTextRenderer : IDisposable
     {
         foreach (var t in textures.Values) if (t is { } tex) RL.Raylib.UnloadTexture(tex);
         textures.Clear();
-        uiFont?.Dispose();
     }
 }

@@ -7,8 +7,9 @@ namespace Hoistcraft.Engine.Raylib.UI;
 /// <summary>
 /// The shipped UI font (assets/fonts/UiFont.otf) loaded with exactly the characters listed in
 /// assets/fonts/charset.txt, rasterised at a few sizes so text is drawn from the nearest size instead of
-/// being blurred by scaling. raylib quietly substitutes its built-in font when a file cannot be used
-/// (a .ttc collection, a missing file), so each load is checked by base size and glyph count.
+/// being blurred by scaling. Only the measuring size is rasterised at load; each other size on the first
+/// text that needs it. raylib quietly substitutes its built-in font when a file cannot be used (a .ttc
+/// collection, a missing file), so each rasterised size is checked by base size and glyph count.
 /// </summary>
 public sealed class UiFont : IDisposable
 {
@@ -16,7 +17,12 @@ public sealed class UiFont : IDisposable
     public const int BaseSize = 64;
     private static readonly int[] Sizes = { 20, 28, 40, 56, 80, 112 };
 
-    private readonly List<RL.Font> sizes = new();
+    /// <summary>Rasterised sizes by index into <see cref="Sizes"/>; default until first needed.</summary>
+    private readonly RL.Font[] sizes = new RL.Font[Sizes.Length];
+    private readonly bool[] failed = new bool[Sizes.Length];
+    private string file = "";
+    private byte[]? data;
+    private int[] codepoints = [];
 
     /// <summary>The font measurements use (the size closest to <see cref="BaseSize"/>).</summary>
     public RL.Font Font { get; private set; }
@@ -25,44 +31,50 @@ public sealed class UiFont : IDisposable
     /// <summary>The rasterised size to draw <paramref name="pixels"/>-high text with.</summary>
     public RL.Font ForPixelSize(float pixels)
     {
-        if (sizes.Count == 0) return Font;
-        foreach (var f in sizes) if (f.BaseSize >= pixels * 0.92f) return f;
-        return sizes[^1];
+        if (!IsShippedFont) return Font;
+        int index = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixels * 0.92f) { index = i; break; }
+        return Rasterised(index) ?? Font;
     }
 
     public static UiFont Load(string? assetsPath = null)
     {
         var f = new UiFont();
         var dir = Path.Combine(assetsPath ?? Application.AssetsPath, "fonts");
-        var file = Path.Combine(dir, "UiFont.otf");
-        var charset = Path.Combine(dir, "charset.txt");
-        byte[]? data = ReadChecked(file);
-        if (data != null)
+        f.file = Path.Combine(dir, "UiFont.otf");
+        f.data = ReadChecked(f.file);
+        if (f.data != null)
         {
-            int[] codepoints = ReadCodepoints(charset);
-            foreach (int size in Sizes)
+            f.codepoints = ReadCodepoints(Path.Combine(dir, "charset.txt"));
+            int closest = 0;
+            for (int i = 1; i < Sizes.Length; i++) if (Math.Abs(Sizes[i] - BaseSize) < Math.Abs(Sizes[closest] - BaseSize)) closest = i;
+            if (f.Rasterised(closest) is { } measuring)
             {
-                // From the checked bytes, not the path: the file could change between the check and the load.
-                var font = RL.Raylib.LoadFontFromMemory(Path.GetExtension(file), data, size, codepoints, codepoints.Length);
-                if (font.BaseSize == size && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
-                {
-                    RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-                    f.sizes.Add(font);
-                    continue;
-                }
-                Log.Warning($"UI font {file} did not load at {size} px (base size {font.BaseSize}, {font.GlyphCount} glyphs); using the built-in font.");
-                if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
-                f.UnloadSizes();
-                break;
-            }
-            if (f.sizes.Count > 0)
-            {
-                f.Font = f.sizes.OrderBy(x => Math.Abs(x.BaseSize - BaseSize)).First();
+                f.Font = measuring;
                 f.IsShippedFont = true;
             }
         }
         if (!f.IsShippedFont) f.Font = RL.Raylib.GetFontDefault();
         return f;
+    }
+
+    /// <summary>The font at <see cref="Sizes"/>[index], rasterised now if it was not yet; null when it did not load.</summary>
+    private RL.Font? Rasterised(int index)
+    {
+        if (sizes[index].Texture.Id != 0) return sizes[index];
+        if (failed[index] || data == null) return null;
+        int size = Sizes[index];
+        // From the checked bytes, not the path: the file could change between the check and the load.
+        var font = RL.Raylib.LoadFontFromMemory(Path.GetExtension(file), data, size, codepoints, codepoints.Length);
+        if (font.BaseSize == size && font.GlyphCount >= codepoints.Length && font.Texture.Id != 0)
+        {
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+            return sizes[index] = font;
+        }
+        Log.Warning($"UI font {file} did not load at {size} px (base size {font.BaseSize}, {font.GlyphCount} glyphs); using {(IsShippedFont ? "its measuring size" : "the built-in font")}.");
+        if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
+        failed[index] = true;
+        return null;
     }
 
     /// <summary>The font file's bytes when it is there and sound; null with a log line otherwise.</summary>
@@ -108,14 +120,18 @@ public sealed class UiFont : IDisposable
 
     private void UnloadSizes()
     {
-        foreach (var s in sizes) RL.Raylib.UnloadFont(s);
-        sizes.Clear();
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i].Texture.Id != 0) RL.Raylib.UnloadFont(sizes[i]);
+            sizes[i] = default;
+        }
     }
 
     public void Dispose()
     {
         UnloadSizes();
         IsShippedFont = false;
+        data = null;
     }
 }
 
