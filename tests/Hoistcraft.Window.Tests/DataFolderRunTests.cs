@@ -33,10 +33,12 @@ public sealed class DataFolderRunTests
     [InlineData("HUP")]
     public void ASecondInstanceLeavesTheFolderAloneAndASignalEndsTheFirstWithItsQuitHooks(string signal)
     {
-        // A shell starts background jobs with Ctrl+C ignored, and the game inherits that on purpose.
-        if (signal == "INT" && IgnoredHere(2))
+        // A shell starts background jobs with Ctrl+C ignored, nohup ignores hang-ups, and the game inherits
+        // both on purpose.
+        int number = signal switch { "HUP" => 1, "INT" => 2, _ => 15 };
+        if (IgnoredHere(number))
         {
-            Console.WriteLine("SIGINT is ignored in this test run (started in the background), so the game rightly ignores it too; not sent.");
+            Console.WriteLine($"SIG{signal} is ignored in this test run (background job or nohup), so the game rightly ignores it too; not sent.");
             return;
         }
         using var first = new WindowApp();
