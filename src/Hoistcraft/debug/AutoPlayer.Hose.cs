@@ -141,17 +141,18 @@ public sealed partial class AutoPlayer
         if (phaseTime > 25f) Finish(AutoPlayOutcome.Stuck, $"the hose could not reach {next.Name}; {Progress()}");
     }
 
-    /// <summary>The drop zone that lets out what the hose carries.</summary>
-    private (VacuumColliderHandler zone, Bounds box)? DropZone()
+    /// <summary>The drop zone that lets out what the hose carries: a plain one, or the kind that drops onto spots it is handed.</summary>
+    private (Component zone, Bounds box)? DropZone()
     {
         foreach (var zone in SceneObject.FindAll<VacuumColliderHandler>())
-        {
-            var box = zone.GetComponent<Collider>();
-            if (box == null || !zone.lstRightObject.Any(o => o != null && o.Parent == hose!.Transform)) continue;
-            return (zone, box.Bounds);
-        }
+            if (Carries(zone, zone.lstRightObject)) return (zone, zone.GetComponent<Collider>()!.Bounds);
+        foreach (var zone in SceneObject.FindAll<VacuumColliderHandler_6_5>())
+            if (zone.shouldStaticPlace && Carries(zone, zone.lstRightObject)) return (zone, zone.GetComponent<Collider>()!.Bounds);
         return null;
     }
+
+    private bool Carries(Component zone, List<Transform> objects) =>
+        zone.GetComponent<Collider>() != null && objects.Any(o => o != null && o.Parent == hose!.Transform);
 
     private void HoseDrop()
     {

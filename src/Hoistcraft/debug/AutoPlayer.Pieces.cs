@@ -17,10 +17,12 @@ public sealed partial class AutoPlayer
     private bool ShapeMode => gm!.shapesToMatch.Length > 0 && gm.objectsInShape != null;
 
     private bool IsPlaced(Pickable p) =>
-        ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped : p.isOnGoal;
+        ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped
+        : pyramid != null ? OnPyramidSpot(p) && !p.isGrabbed
+        : p.isOnGoal;
 
     private IEnumerable<Pickable> Open() =>
-        (ShapeMode ? gm!.currentStagePickables : gm!.pickables).Where(p => p.IsAlive() && !IsPlaced(p));
+        (ShapeMode ? gm!.currentStagePickables : GroceryPieces() ?? gm!.pickables).Where(p => p.IsAlive() && !IsPlaced(p));
 
     private void Choose()
     {
@@ -120,6 +122,7 @@ public sealed partial class AutoPlayer
     private Vector3 TargetOf(Pickable piece)
     {
         if (ShapeMode && gm!.objectsInShape!.TryGetValue(piece.Name, out var marker)) return marker.Transform.Position;
+        if (PyramidSpotFor(piece) is Vector3 spot) return spot;
         var goals = SceneObject.FindWithTag(Pickable.GoalTag)
             .Select(g => g.GetComponent<Collider>()).Where(c => c != null && c.Enabled && !c.IsTrigger && GoalAccepts(c, piece)).ToList();
         if (goals.Count == 0) return piece.Transform.Position;

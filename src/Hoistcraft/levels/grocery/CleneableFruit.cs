@@ -26,6 +26,8 @@ public sealed class CleneableFruit : Component
     /// <summary>Share of cleanliness added per step.</summary>
     public float clearStep = 0.25f;
     public MeshRenderer? meshRenderer;
+    /// <summary>Spots of dirt on the fruit; they wash off one after another before it counts as clean.</summary>
+    public List<SceneObject> mud = new();
     [NonCloned] public Material? fruitMaterial;
     public float cleanPercent;
     public float currentClearTime;
@@ -60,7 +62,10 @@ public sealed class CleneableFruit : Component
     public void Clear()
     {
         cleanPercent += clearStep;
-        if (fruitMaterial != null) fruitMaterial.Color = Color.Lerp(dirty, clear, Math.Clamp(cleanPercent, 0f, 1f));
+        float clean = Math.Clamp(cleanPercent, 0f, 1f);
+        if (fruitMaterial != null) fruitMaterial.Color = Color.Lerp(dirty, clear, clean);
+        for (int i = 0; i < mud.Count; i++)
+            if (mud[i] != null) mud[i].SetActive(clean < CountsCleanAt * (i + 1) / mud.Count);
         if (cleanPercent >= CountsCleanAt && !fullClearedCalled)
         {
             fullClearedCalled = true;
