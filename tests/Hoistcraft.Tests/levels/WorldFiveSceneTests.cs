@@ -152,8 +152,13 @@ public sealed class WorldFiveSceneTests : IDisposable
         Assert.False(gm.started);
         Assert.True(startX < 57.5f, $"the camera started at x {startX}, already on the site");
         Assert.True(Math.Abs(SceneObject.Find("BuildSite")!.Transform.Position.X - 58.5f) < 0.01f);
+        Assert.False(gm.tutorial!.ActiveSelf);
         Assert.True(host.StepUntil(() => gm.started, 3f));
         Assert.True(host.StepUntil(() => camera.IsFollowing, 1f));
+        // Then the hint over the site says what to build, for a moment.
+        Assert.True(gm.tutorial.ActiveSelf);
+        host.StepSeconds(3.1f);
+        Assert.False(gm.tutorial.ActiveSelf);
     }
 
     [Theory]
