@@ -89,7 +89,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>Pieces the hose should still take: loose, not placed, armed.</summary>
     private IEnumerable<Pickable> Suckable() => gm!.pickables.Where(p =>
-        p.IsAlive() && !p.isGoalAchieved && !InHose(p) && !IsPlaced(p)
+        InPlay(p) && !p.isGoalAchieved && !InHose(p) && !IsPlaced(p)
         && p.GetComponent<VacuumDistanceCalculator>() is { Enabled: true, isCheckInUpdate: true });
 
     private int Parked => gm!.pickables.Count(p => p.IsAlive() && InHose(p));
@@ -189,7 +189,7 @@ public sealed partial class AutoPlayer
     {
         var bounds = PlayBounds();
         SteerHose(new Vector3(DronePosition.X, bounds.Max.Y - 0.15f, DronePosition.Z), cruiseSpeed);
-        bool settled = gm!.pickables.All(p => !p.IsAlive() || IsPlaced(p) || p.isGoalAchieved || InHose(p));
+        bool settled = gm!.pickables.All(p => !InPlay(p) || IsPlaced(p) || p.isGoalAchieved || InHose(p));
         if (phaseTime < 1.2f || (!settled && phaseTime < 3.5f)) return;
         if (HoseTrips >= MaxHoseTrips) { Finish(AutoPlayOutcome.Stuck, $"{HoseTrips} trips with the hose and the level is not won; {Progress()}"); return; }
         SetPhase(Phase.HoseCollect);

@@ -17,12 +17,13 @@ public sealed partial class AutoPlayer
     private bool ShapeMode => gm!.shapesToMatch.Length > 0 && gm.objectsInShape != null;
 
     private bool IsPlaced(Pickable p) =>
-        ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped
+        CharacterOf(p) is { } character ? character.Landed
+        : ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped
         : pyramid != null ? OnPyramidSpot(p) && !p.isGrabbed
         : p.isOnGoal;
 
     private IEnumerable<Pickable> Open() =>
-        (ShapeMode ? gm!.currentStagePickables : GroceryPieces() ?? gm!.pickables).Where(p => p.IsAlive() && !IsPlaced(p));
+        (ShapeMode ? gm!.currentStagePickables : GroceryPieces() ?? gm!.pickables).Where(p => InPlay(p) && !IsPlaced(p));
 
     private void Choose()
     {
@@ -121,6 +122,7 @@ public sealed partial class AutoPlayer
     /// <summary>Where the piece's position must end up: its marker, or the top of the emptiest goal surface that takes it.</summary>
     private Vector3 TargetOf(Pickable piece)
     {
+        if (RescueTarget(piece) is { } aboard) return aboard;
         if (ShapeMode && gm!.objectsInShape!.TryGetValue(piece.Name, out var marker)) return marker.Transform.Position;
         if (PyramidSpotFor(piece) is Vector3 spot) return spot;
         var goals = SceneObject.FindWithTag(Pickable.GoalTag)

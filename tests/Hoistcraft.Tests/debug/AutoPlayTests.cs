@@ -6,7 +6,7 @@ using Hoistcraft.Gameplay;
 
 namespace Hoistcraft.Tests.debug;
 
-/// <summary>The shipped World 1 and World 2 levels played to the end by the scripted player, through pointer input only.</summary>
+/// <summary>The shipped levels of the first worlds played to the end by the scripted player, through pointer input only.</summary>
 public sealed class AutoPlayTests
 {
     private sealed record Played(AutoPlayer Bot, bool WinPopupOpen, int StoredLevel, bool WinCalled, string Log, Vector3[] Pieces);
@@ -49,6 +49,11 @@ public sealed class AutoPlayTests
     [InlineData(8, "Test_E_Control")]          // pallets that take one colour each
     [InlineData(9, "Test_Magnet_ReleasePress")]// a placing order that loses the level when broken
     [InlineData(10, "Test_A_false")]           // a pit beside the build and a doorway kept clear
+    [InlineData(11, "Test_Magnet_ButtonView")] // a first rescue onto one boat
+    [InlineData(12, "Test_Magnet")]            // two colours of boat
+    [InlineData(13, "Test_Magnet_ReleasePress")]// three colours
+    [InlineData(14, "Test_A_false")]           // the fog intro, boats spread wide
+    [InlineData(15, "Test_E_Control")]         // crates over plain water
     public void EachLevelOfTheFirstTwoWorldsIsWonThroughPointerInput(int level, string variant)
     {
         var played = Play(level, variant);
@@ -70,6 +75,11 @@ public sealed class AutoPlayTests
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void EachLevelFromTheSecondIsWonWithTheHose(int level)
     {
         var played = Play(level, "Test_A_false", hose: true);

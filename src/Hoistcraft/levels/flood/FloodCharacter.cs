@@ -60,7 +60,8 @@ public sealed partial class FloodCharacter : Component, IPlatformCharacter, IVac
 
     protected override void OnCreate()
     {
-        random = StableRandom.For(Transform.Path);
+        // Copies of one template share a path until renamed: the spot they start from tells them apart.
+        random = StableRandom.For(Transform.Path + Transform.Position.ToString());
         pickable ??= GetComponent<Pickable>();
         rb ??= GetComponent<RigidBody>();
         OnCharacterTouchedWater += TouchedWater;
