@@ -182,7 +182,9 @@ public sealed partial class AutoPlayer
         if (!piece.IsAlive() || piece.isGrabbed || (!settingAside && IsPlaced(piece))) { SetPhase(Phase.Choose); return; }
         if (!descending && AtRest(ClawVelocity)) clawOffset = Smooth(clawOffset, DronePosition - ClawPosition, 0.5f);
         var top = BoundsOf(piece).Max.Y;
-        var clawTarget = new Vector3(piece.Transform.Position.X, top + grabHeight, piece.Transform.Position.Z);
+        // A tool is taken lower, so the legs close well round its grip.
+        float height = IsDigTool(piece) ? MathF.Min(grabHeight, ToolGrabHeight) : grabHeight;
+        var clawTarget = new Vector3(piece.Transform.Position.X, top + height, piece.Transform.Position.Z);
         var offset = clawOffset with { Z = 0f };
         lastTarget = default;
         targetVelocity = Vector3.Zero;
@@ -237,6 +239,13 @@ public sealed partial class AutoPlayer
         {
             Grabs++;
             grabHeightY = held.Transform.Position.Y;
+            if (IsDigTool(held))
+            {
+                task = held;
+                loadOffset = DronePosition - held.Transform.Position;
+                SetPhase(Phase.Dig);
+                return;
+            }
             if (held != task)
             {
                 task = held;

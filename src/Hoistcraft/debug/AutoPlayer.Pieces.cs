@@ -28,6 +28,12 @@ public sealed partial class AutoPlayer
     private void Choose()
     {
         var held = player!.lastPickableHighlighted;
+        if (held != null && held.isGrabbed && IsDigTool(held) && !IsDone(dig!))
+        {
+            task = held;
+            SetPhase(Phase.Dig);
+            return;
+        }
         if (held != null && held.isGrabbed)
         {
             // Something is already in the claw: take it where it belongs.
@@ -61,6 +67,12 @@ public sealed partial class AutoPlayer
         if (attempts.GetValueOrDefault(next) >= MaxAttemptsPerPiece)
         {
             Finish(AutoPlayOutcome.Stuck, $"gave up on {next.Name} after {MaxAttemptsPerPiece} attempts; {Progress()}");
+            return;
+        }
+        // A buried or stuck piece is dug free first.
+        if (LockOn(next) is { } job)
+        {
+            StartDig(job);
             return;
         }
         // A piece with another lying on it is freed first.

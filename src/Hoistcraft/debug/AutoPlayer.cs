@@ -51,7 +51,7 @@ public sealed partial class AutoPlayer : Component
         return o.AddComponent<AutoPlayer>();
     }
 
-    private enum Phase { WaitLevel, StartTap, WaitStart, Choose, Approach, Grab, ConfirmGrab, Carry, Release, ConfirmRelease, TakeHose, HoseCollect, HoseDrop, HoseClear, Done }
+    private enum Phase { WaitLevel, StartTap, WaitStart, Choose, Approach, Grab, ConfirmGrab, Carry, Release, ConfirmRelease, TakeHose, HoseCollect, HoseDrop, HoseClear, Dig, Done }
 
     private Phase phase = Phase.WaitLevel;
     private float phaseTime;
@@ -145,6 +145,7 @@ public sealed partial class AutoPlayer : Component
             case Phase.Carry: Carry(); break;
             case Phase.Release: ReleasePiece(); break;
             case Phase.ConfirmRelease: ConfirmRelease(); break;
+            case Phase.Dig: DigWork(); break;
         }
     }
 

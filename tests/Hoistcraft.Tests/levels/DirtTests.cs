@@ -269,7 +269,7 @@ public sealed class DirtTests : IDisposable
     [Fact]
     public void DiggingAGrainDropsTheGrainsItAloneHeldAndFreesThePieceOnceTheHeapIsLow()
     {
-        var piece = Piece("Coin", new Vector3(5, 0.3f, 0), kinematic: true);
+        var piece = Piece("Coin", new Vector3(9, 0.3f, 0), kinematic: true);
         // A chain a–b–c (0.6 apart) and a tight block of four elsewhere.
         var volume = Heap([new(0, 1, 0), new(0.6f, 1, 0), new(1.2f, 1, 0), new(5, 1, 0), new(5.3f, 1, 0), new(5, 1.3f, 0), new(5.3f, 1.3f, 0)], piece);
         host.Step();
@@ -288,6 +288,15 @@ public sealed class DirtTests : IDisposable
         Assert.False(piece.IsSnapped);
         var drawn = material.GetVectorArray(DirtVolume.PositionsProperty);
         Assert.Equal([false, false, false, false, true, true, true], drawn.Select(p => p != Vector4.Zero));
+        // Grains in and around a piece that breaks out crumble with it, so it is neither shot out nor hemmed in.
+        var hemmed = Piece("Ring", new Vector3(0, 1, 0), kinematic: true);
+        var tight = Heap([new(-10, 1, 0), new(-10.3f, 1, 0), new(0, 1, 0), new(0.3f, 1, 0), new(1.2f, 1, 0), new(1.5f, 1, 0), new(-20, 1, 0), new(-20.3f, 1, 0)], hemmed);
+        host.Step();
+        tight.UpdateDirt(0);
+        tight.UpdateDirt(6);
+        Assert.True(tight.IsFreed);
+        Assert.Equal([false, false, false, false, true, true, false, false], tight.enabledParticles.Select(g => g.ActiveSelf));
+
         volume.DisableAllObject();
         Assert.All(volume.enabledParticles, g => Assert.False(g.ActiveSelf));
         Assert.Equal(0f, volume.FillPercentage);

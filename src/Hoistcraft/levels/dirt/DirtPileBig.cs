@@ -9,9 +9,10 @@ namespace Hoistcraft.Levels;
 /// <summary>
 /// A big pile dug out in three scoops with the shovel. Each scoop has its own zone; while the held shovel's
 /// blade stays in the active zone, that scoop's blend shape grows to full. Lifting the blade out of a full
-/// scoop moves on to the next zone after a one-second cool-down; the last full scoop frees the pieces.
+/// scoop moves on to the next zone after a one-second cool-down; the last full scoop frees the pieces. The
+/// vacuum hose digs it all out at once.
 /// </summary>
-public sealed class DirtPileBig : Component
+public sealed class DirtPileBig : Component, IVacuumDirtPile
 {
     public const int Scoops = 3;
     public const float FullWeight = 100f;
@@ -40,6 +41,8 @@ public sealed class DirtPileBig : Component
 
     protected override void OnStart()
     {
+        // Buried pieces are not there to bump until they are dug out.
+        foreach (var p in pickablesToContain) p?.EnableColliders(false);
         for (int i = 0; i < triggers.Length; i++)
             if (triggers[i] != null) triggers[i].SceneObject.SetActive(i == currentScoop);
     }
@@ -53,11 +56,24 @@ public sealed class DirtPileBig : Component
         float w = Math.Clamp(dirtMesh.GetBlendShapeWeight(currentScoop) + Time.DeltaTime * wipeStrength * FullWeight, 0f, FullWeight);
         dirtMesh.SetBlendShapeWeight(currentScoop, w);
         canScoop = w < FullWeight;
-        if (currentScoop == Scoops - 1 && w >= FullWeight && !released)
-        {
-            released = true;
-            foreach (var p in pickablesToContain) FreedPiece.Release(p);
-        }
+        if (currentScoop == Scoops - 1 && w >= FullWeight) Release();
+    }
+
+    private void Release()
+    {
+        if (released) return;
+        released = true;
+        foreach (var p in pickablesToContain) FreedPiece.Release(p);
+    }
+
+    /// <summary>Every scoop dug out at once (the hose): the zones close and the pieces come free.</summary>
+    public void clearDirtPile()
+    {
+        for (int i = 0; i < Scoops; i++) dirtMesh?.SetBlendShapeWeight(i, FullWeight);
+        foreach (var zone in triggers) zone?.SceneObject.SetActive(false);
+        currentScoop = Scoops - 1;
+        canScoop = false;
+        Release();
     }
 
     public void ZoneExit(Collider zone, Collider other)

@@ -73,12 +73,31 @@ public sealed class DirtVolume : Component
         // One pass in list order: a grain that goes late in the pass does not make earlier ones fall now.
         for (int i = 0; i < dirtParticles.Count; i++)
             if (dirtParticles[i].IsUnsupported) Remove(i);
-        Publish();
         if (!released && FillPercentage <= freeAtFill)
         {
             released = true;
-            foreach (var p in pickablesToContain) FreedPiece.Release(p);
+            foreach (var p in pickablesToContain) BreakOut(p);
         }
+        Publish();
+    }
+
+    /// <summary>Room the piece breaking out clears around itself (world units): its grains and the claw's reach.</summary>
+    public const float BreakOutRoom = 0.8f;
+
+    // The grains still lying in and around the piece crumble as it comes out: a piece let go inside solid grains
+    // would be shot out of them, and one hemmed in by them could not be taken.
+    private void BreakOut(Pickable? piece)
+    {
+        if (!piece.IsAlive()) return;
+        foreach (var c in piece!.colliders)
+        {
+            if (!c.IsAlive() || c.IsTrigger) continue;
+            var b = c.Bounds;
+            b.Expand(BreakOutRoom * 2f);
+            for (int i = 0; i < enabledParticles.Count; i++)
+                if (enabledParticles[i].ActiveSelf && b.Contains(enabledParticles[i].Transform.Position)) Remove(i);
+        }
+        FreedPiece.Release(piece);
     }
 
     /// <summary>The whole heap goes (the hose).</summary>
