@@ -11,14 +11,19 @@ namespace Hoistcraft.Tests.Gameplay;
 /// <summary>The shipped World 7 (digging) scenes: they load clean with their pieces held fast, and the scripted player digs each one free and wins it, with the claw and with the hose.</summary>
 public sealed class WorldSevenSceneTests
 {
-    /// <summary>The level number that plays <c>Level_7_n</c> in the default list.</summary>
-    private static int LevelNumber(int n)
+    /// <summary>
+    /// The level number that plays <c>Level_7_n</c> in the default list; with <paramref name="hose"/>, the first
+    /// such number that offers the power-up (the list repeats while the numbers count on).
+    /// </summary>
+    private static int LevelNumber(int n, bool hose = false)
     {
         using var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.AssetsPath, "config", "levels", "Default.json")));
         var names = list.RootElement.GetProperty("levelNames").EnumerateArray().Select(e => e.GetString()).ToList();
         int i = names.IndexOf($"Level_7_{n}");
         Assert.True(i >= 0, $"Level_7_{n} is not in the default list");
-        return i + 1;
+        int level = i + 1;
+        while (hose && !Hoistcraft.Meta.UIManager.LevelOffersVacuum(level)) level += names.Count;
+        return level;
     }
 
     private sealed class ProblemSink : ILogSink
@@ -71,7 +76,7 @@ public sealed class WorldSevenSceneTests
     private static AutoPlayer Play(int n, bool hose, out string log)
     {
         using var host = new HeadlessHost();
-        StoredSettings.SetInt(LevelManager.CurrentLevelKey, LevelNumber(n));
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, LevelNumber(n, hose));
         Assert.True(GameEntry.Boot(host.Engine));
         var bot = AutoPlayer.Attach();
         if (hose) bot.UseHose();
