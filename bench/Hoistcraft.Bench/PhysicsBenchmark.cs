@@ -12,15 +12,19 @@ namespace Hoistcraft.Bench;
 
 /// <summary>
 /// Milliseconds per fixed step for N boxes in stacks on the ground: through the engine (rigid body and box
-/// collider components, transforms written back, contact pass) against the bare solver with the same set-up.
-/// Two phases after the boxes have settled: kept awake (sleeping off: the solver works every contact) and asleep.
+/// collider components, transforms written back, contact pass, one engine frame per step) against the bare
+/// solver with the same set-up, in the same run. Phases after the boxes have settled: kept awake (sleeping off:
+/// the solver works every contact) on one thread and on all cores, then all asleep; and the bytes the
+/// calling thread allocates per step in each.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     public string Name => "physics";
-    public string Description => "ms per fixed step for N resting boxes: engine layer vs bare solver";
+    public string Description => "ms and bytes per fixed step for N resting boxes: engine layer vs bare solver, awake, asleep, multithreaded";
 
     private const int StackHeight = 5;
+    private const float Dt = 0.02f;
+    private const int Settle = 150, Measured = 200, FallAsleep = 300;
 
     private static Vector3 Place(int i, int count)
     {
@@ -30,25 +34,45 @@ public sealed class PhysicsBenchmark : IBenchmark
         return new Vector3((stack % side) * 1.5f, 0.5f + level * 1.02f + 0.01f, (stack / side) * 1.5f);
     }
 
+    /// <summary>One phase: milliseconds per step (best run) and bytes allocated per step on the stepping thread (last run).</summary>
+    private readonly record struct Phase(double Ms, double Bytes)
+    {
+        public static Phase Best(Phase a, Phase b) => new(Math.Min(a.Ms, b.Ms), b.Bytes);
+    }
+
+    /// <summary>The phases of one set-up: awake on one thread, awake on all cores, asleep.</summary>
+    private readonly record struct Phases(Phase Awake, Phase AwakeThreaded, Phase Asleep)
+    {
+        public static Phases Best(Phases a, Phases b) =>
+            new(Phase.Best(a.Awake, b.Awake), Phase.Best(a.AwakeThreaded, b.AwakeThreaded), Phase.Best(a.Asleep, b.Asleep));
+    }
+
     public void Run(BenchOptions options)
     {
-        int[] counts = options.Count is int c ? [c] : [200, 1000];
-        Console.WriteLine($"{Name}: boxes in stacks of {StackHeight}, fixed step 0.02 s, single thread, best of {options.Repeats}");
-        Console.WriteLine($"  {"boxes",6}{"phase",10}{"engine ms",12}{"solver ms",12}{"ratio",8}");
+        int[] counts = options.Count is int c ? [c] : [50, 200, 1000, 5000];
+        Console.WriteLine($"{Name}: boxes in stacks of {StackHeight}, fixed step {Dt} s, {Measured} steps a phase, best of {options.Repeats}; " +
+                          $"{Environment.ProcessorCount} cores, solver on {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} threads when multithreaded");
+        Console.WriteLine($"  engine frame with no bodies: {EmptyFrame():F4} ms; engine steps on all cores from {PhysicsWorld.DefaultMultithreadedFromBodies} awake bodies");
+        Console.WriteLine();
+        Console.WriteLine("  | bodies | layer awake | raw 1 thread | raw threaded | layer threaded | layer asleep | raw asleep | layer B/step awake, threaded, asleep | raw B/step awake, asleep |");
+        Console.WriteLine("  |---|---|---|---|---|---|---|---|---|");
         foreach (var n in counts)
         {
-            var (engineAwake, engineAsleep) = Best(options.Repeats, () => Engine(n));
-            var (rawAwake, rawAsleep) = Best(options.Repeats, () => Raw(n));
-            Console.WriteLine($"  {n,6}{"awake",10}{engineAwake,12:F3}{rawAwake,12:F3}{engineAwake / rawAwake,8:F2}");
-            Console.WriteLine($"  {n,6}{"asleep",10}{engineAsleep,12:F3}{rawAsleep,12:F3}{engineAsleep / rawAsleep,8:F2}");
+            var layer = Best(options.Repeats, () => Engine(n));
+            var raw = Best(options.Repeats, () => Raw(n));
+            Console.WriteLine($"  | {n:N0} | {layer.Awake.Ms:F3} ms ({layer.Awake.Ms / raw.Awake.Ms:F2}×) | {raw.Awake.Ms:F3} ms | {raw.AwakeThreaded.Ms:F3} ms | " +
+                              $"{layer.AwakeThreaded.Ms:F3} ms ({layer.AwakeThreaded.Ms / raw.AwakeThreaded.Ms:F2}×) | " +
+                              $"{layer.Asleep.Ms:F4} ms | {raw.Asleep.Ms:F4} ms | " +
+                              $"{layer.Awake.Bytes:F0}, {layer.AwakeThreaded.Bytes:F0}, {layer.Asleep.Bytes:F0} | {raw.Awake.Bytes:F0}, {raw.Asleep.Bytes:F0} |");
         }
+        Console.WriteLine();
         Queries(200);
     }
 
     /// <summary>1,000 downward ray casts and sphere casts (radius 0.05, the grab search) over the settled boxes.</summary>
     private static void Queries(int n)
     {
-        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        using var host = new HeadlessHost { FrameDelta = Dt };
         BoxField(n);
         host.Step(200);
         var rng = new Random(1);
@@ -77,29 +101,44 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    private static (double, double) Best(int repeats, Func<(double, double)> run)
+    private static Phases Best(int repeats, Func<Phases> run)
     {
         run(); // warm-up
-        double a = double.MaxValue, b = double.MaxValue;
-        for (int r = 0; r < repeats; r++) { var (x, y) = run(); a = Math.Min(a, x); b = Math.Min(b, y); }
-        return (a, b);
+        Phases? best = null;
+        for (int r = 0; r < repeats; r++) { var p = run(); best = best is { } b ? Phases.Best(b, p) : p; }
+        return best!.Value;
     }
 
-    private static (double awake, double asleep) Engine(int n)
+    /// <summary>What one engine frame costs with nothing in the scene (the floor under every engine figure).</summary>
+    private static double EmptyFrame()
     {
-        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        using var host = new HeadlessHost { FrameDelta = Dt };
+        host.Step(Settle);
+        double best = double.MaxValue;
+        for (int r = 0; r < 5; r++) best = Math.Min(best, Measure(() => host.Step(Measured)).Ms);
+        return best;
+    }
+
+    private static Phases Engine(int n)
+    {
+        using var host = new HeadlessHost { FrameDelta = Dt };
         BoxField(n);
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         physics.SleepEnabled = false;
-        host.Step(150);
-        double awake = Time(() => host.Step(200)) / 200;
+        physics.MultithreadedFromBodies = int.MaxValue;
+        host.Step(Settle);
+        var awake = Measure(() => host.Step(Measured));
+        physics.MultithreadedFromBodies = 0;
+        host.Step(20);
+        var threaded = Measure(() => host.Step(Measured));
+        physics.MultithreadedFromBodies = PhysicsWorld.DefaultMultithreadedFromBodies;
         physics.SleepEnabled = true;
-        host.Step(300);
-        double asleep = Time(() => host.Step(200)) / 200;
-        return (awake, asleep);
+        host.Step(FallAsleep);
+        var asleep = Measure(() => host.Step(Measured));
+        return new Phases(awake, threaded, asleep);
     }
 
-    private static (double awake, double asleep) Raw(int n)
+    private static Phases Raw(int n)
     {
         using var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         var ground = world.CreateRigidBody();
@@ -115,12 +154,26 @@ public sealed class PhysicsBenchmark : IBenchmark
             b.Friction = 0.6f;
         }
         world.AllowDeactivation = false;
-        for (int s = 0; s < 150; s++) world.Step(0.02f, false);
-        double awake = Time(() => { for (int s = 0; s < 200; s++) world.Step(0.02f, false); }) / 200;
+        void Steps(int count, bool threaded) { for (int s = 0; s < count; s++) world.Step(Dt, threaded); }
+        Steps(Settle, false);
+        var awake = Measure(() => Steps(Measured, false));
+        Steps(20, true);
+        var threaded = Measure(() => Steps(Measured, true));
         world.AllowDeactivation = true;
-        for (int s = 0; s < 300; s++) world.Step(0.02f, false);
-        double asleep = Time(() => { for (int s = 0; s < 200; s++) world.Step(0.02f, false); }) / 200;
-        return (awake, asleep);
+        Steps(FallAsleep, false);
+        var asleep = Measure(() => Steps(Measured, false));
+        return new Phases(awake, threaded, asleep);
+    }
+
+    /// <summary>Per-step milliseconds and bytes allocated on this thread for <see cref="Measured"/> steps.</summary>
+    private static Phase Measure(Action steps)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        steps();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return new Phase(ms / Measured, (double)bytes / Measured);
     }
 
     private static double Time(Action a)

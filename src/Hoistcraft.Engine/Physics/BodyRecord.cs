@@ -20,6 +20,8 @@ internal sealed class BodyRecord
         OwnerTransform = owner;
         Owner = component;
         Id = id;
+        // The solver's own lists of awake bodies lead back here.
+        body.Tag = this;
     }
 
     public readonly PhysicsWorld World;
@@ -41,7 +43,20 @@ internal sealed class BodyRecord
     public bool Queued;
     public bool Removed;
     public bool SleepRequested;
+    /// <summary>In the world's list of pending sleep requests.</summary>
+    public bool SleepListed;
     public int Depth;
+    /// <summary>Index in the world's body list (parents first) when it was last sorted.</summary>
+    public int Order;
+    /// <summary>Waiting in the world's list of records to compare with their transforms before the next step.</summary>
+    public bool SyncQueued;
+    /// <summary>The world's step counter when this record last joined the step's list of bodies to write.</summary>
+    public int StepMark;
+    /// <summary>The contact pass in which this body's pose or shapes last changed other than by the solver.</summary>
+    public int MovedStep;
+
+    /// <summary>Watches this record holds on its owner transform and its colliders' transforms.</summary>
+    public int WatchPoints => (Owner != null ? 1 : 0) + Colliders.Count;
 
     // Transform tracking: what we last wrote and the hierarchy stamp after writing.
     public long Stamp = long.MinValue;
@@ -129,6 +144,14 @@ internal sealed class BodyRecord
         return s;
     }
 
+    /// <summary>Versions of the transforms between a collider and its body's transform (0 for a collider on the body's own object).</summary>
+    public long LocalStampOf(Collider c)
+    {
+        long local = 0;
+        for (var ct = c.Transform; ct != null && ct != OwnerTransform; ct = ct.Parent) local = local * 1_000_003 + ct.Version + 1;
+        return local;
+    }
+
     public static int DepthOf(Transform t)
     {
         int d = 0;
@@ -165,6 +188,9 @@ internal sealed class BodyRecord
             var ct = c.Transform;
             var scale = ct.LossyScale;
             c.BuiltScale = scale;
+            // What the shape was built from: a later change of the collider's place in the body or of its layer is seen.
+            c.LocalStamp = LocalStampOf(c);
+            c.LayerSeen = c.SceneObject.Layer;
             var relPos = Vector3.Transform(ct.Position - ownerPos, invOwner);
             var relRot = Quaternion.Normalize(invOwner * ct.Rotation);
 

@@ -27,6 +27,12 @@ public abstract class Collider : Component
     [NonCloned] internal Vector3 BuiltScale;
     [NonCloned] internal int LayerSeen = -1;
     [NonCloned] internal long LocalStamp;
+    // Whether this collider's objects have contact hooks, and the component lists that answer was read from.
+    [NonCloned] internal bool ListensCached;
+    [NonCloned] internal int ListenSelfVersion = -1, ListenBodyVersion = -1;
+    [NonCloned] internal SceneObject? ListenBodyObject;
+    /// <summary>The transform this collider watches for moves while it is registered.</summary>
+    [NonCloned] internal Transform? Watched;
 
     /// <summary>A trigger reports overlaps instead of making solid contacts; can change at run time.</summary>
     public bool IsTrigger
@@ -78,6 +84,12 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         if (Registered) PhysicsWorld.CurrentIfAny?.MarkDirty(this);
+    }
+
+    /// <summary>The object's layer changed: the world looks at this collider's pairs again before the next step.</summary>
+    internal void LayerChanged()
+    {
+        if (Registered && Record is { Removed: false } rec) rec.World.NoteResync(rec);
     }
 
     internal (Vector3 pos, Quaternion rot, Vector3 scale) WorldPose()

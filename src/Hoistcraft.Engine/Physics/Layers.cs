@@ -88,6 +88,15 @@ public static class Layers
         return (S.Masks[a] & (1u << b)) != 0;
     }
 
+    /// <summary>
+    /// <paramref name="engine"/>'s collision matrix itself (changed in place, never replaced), for code that runs
+    /// where no engine is current: the solver's pair filter on its worker threads.
+    /// </summary>
+    internal static uint[] MasksOf(GameEngine engine) => state.For(engine).Masks;
+
+    /// <summary><see cref="Collide(int, int)"/> over a matrix from <see cref="MasksOf"/>.</summary>
+    internal static bool Collide(uint[] masks, int a, int b) => (uint)a >= Count || (uint)b >= Count || (masks[a] & (1u << b)) != 0;
+
     /// <summary>Mask of the layers that collide with <paramref name="layer"/>.</summary>
     public static int CollisionMask(int layer) => (uint)layer < Count ? unchecked((int)S.Masks[layer]) : -1;
 

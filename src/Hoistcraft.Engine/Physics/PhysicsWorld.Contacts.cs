@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Hoistcraft.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -27,18 +28,32 @@ public sealed partial class PhysicsWorld
         public Collision? ForA, ForB;
         public Vector3 ImpulseOnA;
         public Vector3 VelocityA, VelocityB;
+        /// <summary>The solver contacts (shape id pairs) the points came from: while both sides sleep they hold as they were.</summary>
+        public readonly List<(ulong, ulong)> ContactKeys = new();
+    }
+
+    /// <summary>A solver contact between listening colliders, found in this step's pass.</summary>
+    private readonly record struct ListenedContact(ulong Key1, ulong Key2, Arbiter Arbiter, Collider C1, Collider C2);
+
+    /// <summary>A trigger overlap test's answer and the contact pass that last gave or confirmed it.</summary>
+    private struct OverlapMemo
+    {
+        public int Step;
+        public bool Overlaps;
     }
 
     private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<(EventKind kind, PairState pair)> events = new();
+    private List<(EventKind kind, PairState pair)> events = new(), dispatching = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<ListenedContact> listened = new();
+    private readonly Dictionary<long, OverlapMemo> overlapMemos = new();
     private int contactStep;
 
     private static readonly ConcurrentDictionary<Type, bool> hookTypes = new();
     private static readonly string[] collisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
     private static readonly string[] triggerHooks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
-    private static bool HasHooks(Type t) => hookTypes.GetOrAdd(t, type =>
+    internal static bool HasHooks(Type t) => hookTypes.GetOrAdd(t, type =>
     {
         foreach (var name in collisionHooks)
             if (type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Component)) return true;
@@ -50,12 +65,24 @@ public sealed partial class PhysicsWorld
     private static bool ObjectListens(SceneObject? o)
     {
         if (o == null) return false;
-        foreach (var c in o.Components) if (HasHooks(c.GetType())) return true;
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++) if (components[i].HasContactHooks) return true;
         return false;
     }
 
-    private static bool Listens(Collider c) =>
-        ObjectListens(c.SceneObject) || (c.Record?.Owner is { } rb && rb.SceneObject != c.SceneObject && ObjectListens(rb.SceneObject));
+    /// <summary>Whether a component of the collider's object, or of its body's object, has a contact or trigger hook; kept until either object's components change.</summary>
+    private static bool Listens(Collider c)
+    {
+        var self = c.SceneObject;
+        var body = c.Record?.Owner?.SceneObject;
+        if (body == self) body = null;
+        int bodyVersion = body?.ComponentsVersion ?? 0;
+        if (c.ListenSelfVersion == self.ComponentsVersion && c.ListenBodyObject == body && c.ListenBodyVersion == bodyVersion) return c.ListensCached;
+        c.ListenSelfVersion = self.ComponentsVersion;
+        c.ListenBodyObject = body;
+        c.ListenBodyVersion = bodyVersion;
+        return c.ListensCached = ObjectListens(self) || ObjectListens(body);
+    }
 
     private PairState Touch(Collider x, Collider y, bool trigger)
     {
@@ -68,39 +95,66 @@ public sealed partial class PhysicsWorld
         }
         if (p.LastSeen != contactStep)
         {
-            p.BodyObjectA = a.Record?.Owner?.SceneObject;
-            p.BodyObjectB = b.Record?.Owner?.SceneObject;
             p.PointsForA.Clear();
+            p.ContactKeys.Clear();
             p.ImpulseOnA = Vector3.Zero;
-            p.VelocityA = a.Record?.Body.Velocity.ToV() ?? Vector3.Zero;
-            p.VelocityB = b.Record?.Body.Velocity.ToV() ?? Vector3.Zero;
-            events.Add((p.Fresh ? EventKind.Enter : EventKind.Stay, p));
-            p.Fresh = false;
-            p.LastSeen = contactStep;
+            Seen(p);
         }
         return p;
+    }
+
+    /// <summary>The pair goes on this step: its objects and velocities as they are now, and its enter or stay event.</summary>
+    private void Seen(PairState p)
+    {
+        p.BodyObjectA = p.A.Record?.Owner?.SceneObject;
+        p.BodyObjectB = p.B.Record?.Owner?.SceneObject;
+        p.VelocityA = p.A.Record?.Body.Velocity.ToV() ?? Vector3.Zero;
+        p.VelocityB = p.B.Record?.Body.Velocity.ToV() ?? Vector3.Zero;
+        events.Add((p.Fresh ? EventKind.Enter : EventKind.Stay, p));
+        p.Fresh = false;
+        p.LastSeen = contactStep;
     }
 
     // Solid and trigger states of one pair are kept apart, so a switch raises the exit of one and the enter of the other.
     private static long StateKey(Collider x, Collider y, bool trigger) => PairKey(x.Id, y.Id) ^ (trigger ? long.MinValue : 0L);
 
+    /// <summary>
+    /// Finds this step's touching and overlapping pairs and their events. Only the contacts of awake bodies are read:
+    /// a pair whose sides both sleep (or are static) keeps the points it had, for as long as its solver contacts last.
+    /// Events come in a fixed order (solid before trigger, exits last, then by collider ids), whatever order the
+    /// solver's threads left.
+    /// </summary>
     private void UpdateContacts()
     {
         contactStep++;
         events.Clear();
         int substeps = world.SubstepCount;
 
-        foreach (ref var cd in world.RawData.Contacts)
+        listened.Clear();
+        foreach (var body in world.RigidBodies.Active)
+            foreach (var arbiter in body.Contacts)
+            {
+                // A contact between two awake bodies is read once, from its first awake body.
+                if ((arbiter.Body1.IsActive ? arbiter.Body1 : arbiter.Body2) != body) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.Record == null || c2.Record == null) continue;
+                if (!Listens(c1) && !Listens(c2)) continue;
+                listened.Add(new ListenedContact(cd.Key.Key1, cd.Key.Key2, arbiter, c1, c2));
+            }
+        // Points and impulses add up in shape order, so the sums do not depend on where the solver stored its contacts.
+        if (listened.Count > 1) listened.Sort(ByShapes);
+        foreach (var lc in listened)
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.Record == null || c2.Record == null) continue;
-            if (!Listens(c1) && !Listens(c2)) continue;
-            var p = Touch(c1, c2, trigger: false);
+            ref var cd = ref lc.Arbiter.Handle.Data;
+            var c1 = lc.C1;
+            var p = Touch(c1, lc.C2, trigger: false);
+            p.ContactKeys.Add((lc.Key1, lc.Key2));
 
             // Body1 of the contact belongs to the first key's shape unless the solver swapped them.
             bool firstIsA = p.A == c1;
-            bool body1IsC1 = cd.Body1.Equals(c1.Record.Body.Handle);
+            bool body1IsC1 = cd.Body1.Equals(c1.Record!.Body.Handle);
             bool body1IsA = body1IsC1 == firstIsA;
             ref var b1 = ref cd.Body1.Data;
             ref var b2 = ref cd.Body2.Data;
@@ -109,6 +163,9 @@ public sealed partial class PhysicsWorld
             AddPoint(p, ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, ref b1, ref b2, body1IsA, substeps);
             AddPoint(p, ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, ref b1, ref b2, body1IsA, substeps);
         }
+
+        foreach (var p in pairs.Values)
+            if (!p.Trigger && p.LastSeen == contactStep - 1 && StillResting(p)) Seen(p);
 
         TriggerPass();
 
@@ -119,6 +176,52 @@ public sealed partial class PhysicsWorld
         }
         foreach (var (kind, p) in events)
             if (kind == EventKind.Exit) pairs.Remove(p.Key);
+        if (events.Count > 1) events.Sort(EventOrder);
+    }
+
+    private static readonly Comparison<ListenedContact> ByShapes = (a, b) => a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);
+
+    private static readonly Comparison<(EventKind kind, PairState pair)> EventOrder = (x, y) =>
+    {
+        bool xe = x.kind == EventKind.Exit, ye = y.kind == EventKind.Exit;
+        if (xe != ye) return xe ? 1 : -1;
+        if (x.pair.Trigger != y.pair.Trigger) return x.pair.Trigger ? 1 : -1;
+        return x.pair.A.Id != y.pair.A.Id ? x.pair.A.Id.CompareTo(y.pair.A.Id) : x.pair.B.Id.CompareTo(y.pair.B.Id);
+    };
+
+    /// <summary>
+    /// A solid pair not found among the awake contacts still touches when neither side is awake and every solver
+    /// contact it had is still there (a sleeping body's contacts do not change; taking one away wakes it or ends it).
+    /// </summary>
+    private bool StillResting(PairState p)
+    {
+        var ra = p.A.Record; var rb = p.B.Record;
+        if (ra is not { Removed: false } || rb is not { Removed: false } || p.ContactKeys.Count == 0) return false;
+        if ((!ra.IsStatic && ra.Body.IsActive) || (!rb.IsStatic && rb.Body.IsActive)) return false;
+        if (!Listens(p.A) && !Listens(p.B)) return false;
+        foreach (var (k1, k2) in p.ContactKeys)
+            if (!world.GetArbiter(k1, k2, out var arbiter) || (arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) == 0) return false;
+        return true;
+    }
+
+    /// <summary>Neither moved by the solver nor by code in this step: its overlaps are what they were.</summary>
+    private bool AtRest(BodyRecord rec) => rec.MovedStep != contactStep && (rec.IsStatic || !rec.Body.IsActive);
+
+    /// <summary>The remembered overlap of a trigger pair; <paramref name="recalled"/> when it still holds because both sides stayed at rest.</summary>
+    private ref OverlapMemo Memo(Collider x, Collider y, bool atRest, out bool recalled)
+    {
+        ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(overlapMemos, PairKey(x.Id, y.Id), out bool known);
+        recalled = known && atRest && memo.Step == contactStep - 1;
+        if (!recalled) shapeTests++;
+        memo.Step = contactStep;
+        return ref memo;
+    }
+
+    /// <summary>Forgets the overlaps no trigger asked about in this step.</summary>
+    private void PruneMemos()
+    {
+        foreach (var (key, memo) in overlapMemos)
+            if (memo.Step != contactStep) overlapMemos.Remove(key);
     }
 
     private static void AddPoint(PairState p, ref ContactData.Contact c, uint mask, uint usage, ref RigidBodyData b1, ref RigidBodyData b2, bool body1IsA, int substeps)
@@ -135,16 +238,21 @@ public sealed partial class PhysicsWorld
         p.ImpulseOnA += normalForA * (c.Impulse * substeps);
     }
 
-    /// <summary>Overlap pass for trigger colliders against solid shapes and other triggers.</summary>
+    /// <summary>
+    /// Overlap pass for trigger colliders against solid shapes and other triggers. A pair whose sides both stayed
+    /// at rest keeps last step's answer without a new shape test.
+    /// </summary>
     private void TriggerPass()
     {
         RefreshTriggerList();
-        if (triggers.Count == 0) return;
+        shapeTests = 0;
+        if (triggers.Count == 0) { if (overlapMemos.Count > 0) overlapMemos.Clear(); return; }
         var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             if (t.TriggerShape == null || t.Record == null) continue;
+            bool tRests = AtRest(t.Record);
             var (tpos, trot) = TriggerPose(t);
             var jpos = tpos.ToJ(); var jrot = trot.ToJ();
             t.TriggerShape.CalculateBoundingBox(in jrot, in jpos, out var box);
@@ -160,11 +268,15 @@ public sealed partial class PhysicsWorld
                 if (!Collides(t, o)) continue;
                 if (!listens && !Listens(o)) continue;
                 if (pairs.TryGetValue(StateKey(t, o, true), out var seen) && seen.LastSeen == contactStep) continue;
-                var body = shape.RigidBody;
-                var bpos = body.Position; var brot = body.Orientation;
-                var ts = t.TriggerShape;
-                if (NarrowPhase.Overlap(in ts, in shape, in jrot, in brot, in jpos, in bpos))
-                    Touch(t, o, trigger: true);
+                ref var memo = ref Memo(t, o, tRests && AtRest(o.Record), out bool recalled);
+                if (!recalled)
+                {
+                    var body = shape.RigidBody;
+                    var bpos = body.Position; var brot = body.Orientation;
+                    var ts = t.TriggerShape;
+                    memo.Overlaps = NarrowPhase.Overlap(in ts, in shape, in jrot, in brot, in jpos, in bpos);
+                }
+                if (memo.Overlaps) Touch(t, o, trigger: true);
             }
             for (int j = i + 1; j < triggers.Count; j++)
             {
@@ -173,15 +285,19 @@ public sealed partial class PhysicsWorld
                 if (t.Record.IsStatic && u.Record.IsStatic) continue;
                 if (!Collides(t, u)) continue;
                 if (!listens && !Listens(u)) continue;
-                var (upos, urot) = TriggerPose(u);
-                var ju = upos.ToJ(); var jur = urot.ToJ();
-                u.TriggerShape.CalculateBoundingBox(in jur, in ju, out var ubox);
-                if (JBoundingBox.Disjoint(in box, in ubox)) continue;
-                var ts = t.TriggerShape; var us = u.TriggerShape;
-                if (NarrowPhase.Overlap(in ts, in us, in jrot, in jur, in jpos, in ju))
-                    Touch(t, u, trigger: true);
+                ref var memo = ref Memo(t, u, tRests && AtRest(u.Record), out bool recalled);
+                if (!recalled)
+                {
+                    var (upos, urot) = TriggerPose(u);
+                    var ju = upos.ToJ(); var jur = urot.ToJ();
+                    u.TriggerShape.CalculateBoundingBox(in jur, in ju, out var ubox);
+                    var ts = t.TriggerShape; var us = u.TriggerShape;
+                    memo.Overlaps = !JBoundingBox.Disjoint(in box, in ubox) && NarrowPhase.Overlap(in ts, in us, in jrot, in jur, in jpos, in ju);
+                }
+                if (memo.Overlaps) Touch(t, u, trigger: true);
             }
         }
+        PruneMemos();
     }
 
     /// <summary>World pose of a trigger's own shape: its transform with the shape's offset.</summary>
@@ -195,9 +311,10 @@ public sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         if (events.Count == 0) return;
-        var list = events.ToArray();
+        // Callbacks may reach the physics again: this step's events are handed over, not shared.
+        (events, dispatching) = (dispatching, events);
         events.Clear();
-        foreach (var (kind, p) in list)
+        foreach (var (kind, p) in dispatching)
         {
             if (p.Trigger)
             {
@@ -222,6 +339,7 @@ public sealed partial class PhysicsWorld
             DeliverCollision(kind, p.A, p.BodyObjectA, forA);
             DeliverCollision(kind, p.B, p.BodyObjectB, forB);
         }
+        dispatching.Clear();
     }
 
     private void DeliverCollision(EventKind kind, Collider self, SceneObject? bodyObject, Collision info)
@@ -251,8 +369,9 @@ public sealed partial class PhysicsWorld
     {
         receivers.Clear();
         if (obj.IsDestroyed) return receivers;
-        foreach (var c in obj.Components)
-            if (HasHooks(c.GetType())) receivers.Add(c);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].HasContactHooks) receivers.Add(components[i]);
         return receivers;
     }
 

@@ -35,9 +35,14 @@ public sealed partial class PhysicsWorld
         foreach (var l in links.ToArray()) l.BodiesChanged();
     }
 
+    // A link may add or remove links while it is stepped: each pass walks a copy, kept from step to step.
+    private readonly List<IPhysicsLink> stepLinks = new();
+
     private void PrepareJoints(float dt)
     {
-        foreach (var l in links.ToArray())
+        stepLinks.Clear();
+        stepLinks.AddRange(links);
+        foreach (var l in stepLinks)
         {
             try { l.PrepareStep(dt); } catch (Exception e) { Engine.Report(e); }
         }
@@ -46,7 +51,9 @@ public sealed partial class PhysicsWorld
     private void AfterJoints()
     {
         float dt = Timing.Time.FixedDeltaTime;
-        foreach (var l in links.ToArray())
+        stepLinks.Clear();
+        stepLinks.AddRange(links);
+        foreach (var l in stepLinks)
         {
             try { l.AfterStep(dt); } catch (Exception e) { Engine.Report(e); }
         }

@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     private void BeginSweeps()
     {
         sweeping.Clear();
-        foreach (var rec in bodies)
-            if (rec.IsDynamic && !rec.Removed && rec.Body.IsActive && rec.HasSolidShapes && rec.MinExtent >= SmallestSweptExtent && rec.MinExtent < float.MaxValue)
+        foreach (var body in world.RigidBodies.Active)
+            if (body.Tag is BodyRecord { IsDynamic: true, Removed: false, HasSolidShapes: true } rec && rec.MinExtent >= SmallestSweptExtent && rec.MinExtent < float.MaxValue)
                 sweeping.Add((rec, rec.Body.Position.ToV()));
     }
 

@@ -14,7 +14,7 @@ namespace Hoistcraft.Engine.Physics;
 /// Reach it with <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>; the static <see cref="Physics"/> facade uses the current engine's.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The solver world is disposed when its engine quits.")]
-public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSystem, IFrameSystem
+public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSystem, IFrameSystem, ITransformWatcher
 {
     private readonly World world;
     private readonly List<BodyRecord> bodies = new();        // rigid bodies, parents before children
@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         };
         world.BroadPhaseFilter = new LayerFilter(this);
         Layers.EnsureLoaded();
+        layerMasks = Layers.MasksOf(Engine);
         Engine.Quitting += Dispose;
     }
 
@@ -115,14 +116,16 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         foreach (var rec in bodies.Concat(statics).ToArray())
         {
             rec.Removed = true;
-            if (rec.Owner != null) rec.Owner.Record = null;
-            foreach (var c in rec.Colliders) { c.Record = null; c.Registered = false; c.Shapes.Clear(); c.TriggerShape = null; }
+            if (rec.Owner != null) { rec.Owner.Record = null; rec.OwnerTransform.Unwatch(this); }
+            foreach (var c in rec.Colliders) { c.Record = null; Unwatch(c); c.Registered = false; c.Shapes.Clear(); c.TriggerShape = null; }
         }
         bodies.Clear();
         statics.Clear();
         dirty.Clear();
         givenMotion.Clear();
+        ForgetTracking();
         pairs.Clear();
+        overlapMemos.Clear();
         triggers.Clear();
         shapeOwners.Clear();
         world.Dispose();
@@ -136,7 +139,15 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         if (disposed || c.Registered) return;
         if (c.Id == 0) c.Id = nextColliderId++;
         c.Registered = true;
+        c.Watched = c.Transform;
+        c.Watched.Watch(this);
         Attach(c);
+    }
+
+    private void Unwatch(Collider c)
+    {
+        c.Watched?.Unwatch(this);
+        c.Watched = null;
     }
 
     private void Attach(Collider c)
@@ -160,6 +171,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     {
         if (!c.Registered) return;
         c.Registered = false;
+        Unwatch(c);
         var rec = c.Record;
         c.Record = null;
         DropShapes(c, rec);
@@ -186,10 +198,11 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         var body = world.CreateRigidBody();
         // The solver's default falls asleep below about 0.3 m/s: a slowly sliding piece would freeze mid-slide.
         body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
-        var rec = new BodyRecord(this, body, rb.Transform, rb, nextBodyId++) { Depth = BodyRecord.DepthOf(rb.Transform) };
+        var rec = new BodyRecord(this, body, rb.Transform, rb, nextBodyId++) { Depth = BodyRecord.DepthOf(rb.Transform), Order = bodies.Count };
         rb.Record = rec;
         rb.ApplySettings();
         bodies.Add(rec);
+        rec.OwnerTransform.Watch(this);
         orderDirty = true;
         // Colliders below this body that belonged to a parent body or were static now move with it.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
@@ -215,6 +228,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         if (rec == null) return;
         rb.KeepStateOnRemoval();
         rb.Record = null;
+        rec.OwnerTransform.Unwatch(this);
         var colliders = rec.Colliders.ToArray();
         foreach (var c in colliders) DropShapes(c, rec);
         rec.Colliders.Clear();
@@ -283,6 +297,8 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
             if (rec.Removed || !rec.ShapesDirty) continue;
             bool first = !rec.Built;
             rec.RebuildShapes();
+            rec.MovedStep = contactStep + 1;
+            if (!rec.IsStatic) resynced.Add(rec);
             // Adding shapes wakes a body; one put to sleep by code stays asleep.
             if (rec.Body.MotionType != MotionType.Static) rec.Body.SetActivationState(!rec.SleepRequested);
             // Contacts keyed by the old shapes are gone; touching bodies must look again.
@@ -300,6 +316,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     private void RefreshTriggerList()
     {
         if (!triggersDirty) return;
+        // Rebuilt only when shapes changed: a rebuild walks every body.
         triggersDirty = false;
         triggers.Clear();
         foreach (var rec in bodies) foreach (var c in rec.Colliders) if (c.TriggerShape != null) triggers.Add(c);
@@ -307,18 +324,21 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         triggers.Sort((a, b) => a.Id.CompareTo(b.Id));
     }
 
+    /// <summary>
+    /// Keeps the bodies parents first. A body moved under another (a piece parented to the hose) must be written
+    /// after its new parent; the transforms say when a watched hierarchy changed parents.
+    /// </summary>
     private void SortBodies()
     {
-        // A body moved under another (a piece parented to the hose) must be written after its new parent.
-        if (!orderDirty)
-            foreach (var b in bodies)
-                if (BodyRecord.DepthOf(b.OwnerTransform) != b.Depth) { orderDirty = true; break; }
         if (!orderDirty) return;
         orderDirty = false;
         foreach (var b in bodies) b.Depth = BodyRecord.DepthOf(b.OwnerTransform);
         // Stable by depth, then by id, so parents are written before their children.
-        bodies.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
+        bodies.Sort(ParentsFirst);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Order = i;
     }
+
+    private static readonly Comparison<BodyRecord> ParentsFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
 
     // ---- Ignoring pairs ----
 
@@ -367,11 +387,14 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         }
     }
 
+    // This engine's layer matrix: the pair filter also runs on the solver's worker threads, where no engine is current.
+    private readonly uint[] layerMasks;
+
     internal bool Collides(Collider x, Collider y)
     {
         var rx = x.Record; var ry = y.Record;
         if (rx == null || ry == null || rx == ry) return false;
-        if (!Layers.Collide(x.SceneObject.Layer, y.SceneObject.Layer)) return false;
+        if (!Layers.Collide(layerMasks, x.SceneObject.Layer, y.SceneObject.Layer)) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(x.Id, y.Id))) return false;
         if (ignoredBodyPairs.Count > 0 && ignoredBodyPairs.ContainsKey(PairKey(rx.Id, ry.Id))) return false;
         return true;
@@ -407,11 +430,13 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         BeginSweeps();
 
         long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: false);
+        LastStepThreaded = world.RigidBodies.ActiveCount >= MultithreadedFromBodies;
+        world.Step(dt, LastStepThreaded);
         long s1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         AfterStep();
         EndSweeps();
+        CollectStepList();
         WriteTransforms();
         AfterJoints();
         UpdateContacts();
@@ -421,15 +446,29 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         DispatchEvents();
     }
 
-    /// <summary>Moves solver bodies whose transforms were moved by code, and drives kinematic bodies.</summary>
+    /// <summary>
+    /// Moves solver bodies whose transforms were moved by code, and drives kinematic bodies. Only records whose
+    /// transforms (or a parent's) changed, whose layer changed or that were given a move are looked at.
+    /// </summary>
     private void SyncFromTransforms(float dt)
     {
-        foreach (var rec in statics) SyncRecord(rec, dt);
-        foreach (var rec in bodies)
+        TakeMovedTransforms();
+        // Statics first, then bodies parents first, as the lists hold them.
+        if (pendingSync.Count > 1) pendingSync.Sort(StaticsThenParentsFirst);
+        syncedCount = pendingSync.Count;
+        for (int i = 0; i < pendingSync.Count; i++)
         {
+            var rec = pendingSync[i];
+            rec.SyncQueued = false;
+            if (rec.Removed) continue;
             SyncRecord(rec, dt);
-            // Sweep small pieces that would cross their own size in one step.
-            if (rec.Owner == null || !rec.Body.IsActive) continue;
+            if (!rec.IsStatic) resynced.Add(rec);
+        }
+        pendingSync.Clear();
+        // Sweep small awake pieces that would cross their own size in one step.
+        foreach (var body in world.RigidBodies.Active)
+        {
+            if (body.Tag is not BodyRecord { Owner: not null, Removed: false } rec) continue;
             bool fast = rec.Owner.ContinuousCollision || rec.Body.Velocity.Length() * dt > rec.MinExtent;
             if (fast != rec.CcdOn) { rec.CcdOn = fast; rec.Body.EnableCcd = fast; }
         }
@@ -443,8 +482,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
             // A child collider moved by code inside its body: the compound shape is rebuilt.
             if (c.Transform != rec.OwnerTransform)
             {
-                long local = 0;
-                for (var ct = c.Transform; ct != null && ct != rec.OwnerTransform; ct = ct.Parent) local = local * 1_000_003 + ct.Version + 1;
+                long local = rec.LocalStampOf(c);
                 if (local != c.LocalStamp)
                 {
                     if (c.LocalStamp != 0) rec.MarkMassDirty();
@@ -455,6 +493,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
             if (layer == c.LayerSeen) continue;
             // The pair filter only runs for new pairs: contacts the new layer may not have must go now.
             c.LayerSeen = layer;
+            rec.MovedStep = contactStep + 1;
             DropFilteredContacts(rec);
         }
         var t = rec.OwnerTransform;
@@ -484,6 +523,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         }
         if (!moved) return;
 
+        rec.MovedStep = contactStep + 1;
         rec.WrittenPosition = pos;
         rec.WrittenRotation = rot;
         if (kinematic && Vector3.Distance(pos, rec.PhysicsPose().pos) < 2f) { Drive(rec, pos, rot, dt); return; }
@@ -534,7 +574,9 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         body.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJ() : default;
         rec.DriveTargetCom = targetCom;
         rec.DriveTargetRotation = rot;
+        if (!rec.Driven) rec.World.driven.Add(rec);
         rec.Driven = true;
+        rec.MovedStep = rec.World.contactStep + 1;
         rec.WrittenPosition = pos;
         rec.WrittenRotation = rot;
         body.SetActivationState(true);
@@ -552,47 +594,78 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         }
         givenMotion.Clear();
 
-        foreach (var rec in bodies)
+        // A sleep asked for by code is done once the body sleeps.
+        int kept = 0;
+        for (int i = 0; i < sleepRequests.Count; i++)
         {
-            if (rec.SleepRequested && !rec.Body.IsActive) rec.SleepRequested = false;
-            if (!rec.Driven) continue;
+            var rec = sleepRequests[i];
+            if (rec.SleepRequested && !rec.Removed && !rec.Body.IsActive) rec.SleepRequested = false;
+            if (rec.SleepRequested && !rec.Removed) sleepRequests[kept++] = rec;
+            else rec.SleepListed = false;
+        }
+        sleepRequests.RemoveRange(kept, sleepRequests.Count - kept);
+
+        foreach (var rec in driven)
+        {
+            if (!rec.Driven || rec.Removed) continue;
             rec.Driven = false;
             rec.Body.Position = rec.DriveTargetCom.ToJ();
             rec.Body.Orientation = rec.DriveTargetRotation.ToJ();
             rec.Body.Velocity = rec.DriveSavedVelocity;
             rec.Body.AngularVelocity = rec.DriveSavedAngular;
         }
+        driven.Clear();
     }
 
     /// <summary>
-    /// Writes the simulated poses to the transforms, parents first. A kinematic body that code moves through its
-    /// transform keeps the transform as the authority (it may follow a moving parent) and is not written.
-    /// Only written bodies take the new hierarchy stamp, so a body carried by a moved parent is seen next step.
+    /// Writes the simulated poses to the transforms, parents first, for the bodies of this step's list (awake,
+    /// moved, or still settling after falling asleep). A kinematic body that code moves through its transform keeps
+    /// the transform as the authority (it may follow a moving parent) and is not written. Only written bodies take
+    /// the new hierarchy stamp, so a body carried by a moved parent is seen next step.
     /// </summary>
     private void WriteTransforms()
     {
-        foreach (var rec in bodies)
+        moving.Clear();
+        settlingNext.Clear();
+        foreach (var rec in stepList)
         {
-            rec.ShowsBlend = false;
-            if (rec.Owner is { IsKinematic: true } && !rec.MoveDriven && rec.Body.Velocity.LengthSquared() == 0f && rec.Body.AngularVelocity.LengthSquared() == 0f)
-            {
-                rec.HasPrev = false;
-                continue;
-            }
-            rec.MoveDriven = false;
-            // A sleeping body that already shows its pose has nothing to write.
-            if (!rec.Body.IsActive && rec.HasPrev && rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation
-                && rec.CurrPosition == rec.WrittenPosition && rec.CurrRotation == rec.WrittenRotation) continue;
-            var (pos, rot) = rec.PhysicsPose();
-            if (rec.HasPrev) { rec.PrevPosition = rec.CurrPosition; rec.PrevRotation = rec.CurrRotation; }
-            else { rec.PrevPosition = pos; rec.PrevRotation = rot; rec.HasPrev = true; }
-            rec.CurrPosition = pos;
-            rec.CurrRotation = rot;
-            if (pos == rec.WrittenPosition && rot == rec.WrittenRotation && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) continue;
+            if (rec.Removed) continue;
+            writing = rec;
+            if (WriteRecord(rec)) settlingNext.Add(rec);
+            if (rec.HasPrev && (rec.PrevPosition != rec.CurrPosition || rec.PrevRotation != rec.CurrRotation)) moving.Add(rec);
+        }
+        writing = null;
+        (settling, settlingNext) = (settlingNext, settling);
+    }
+
+    /// <summary>One body's write; true while the body must be looked at again next step even if it stays asleep.</summary>
+    private static bool WriteRecord(BodyRecord rec)
+    {
+        rec.ShowsBlend = false;
+        if (rec.Owner is { IsKinematic: true } && !rec.MoveDriven && rec.Body.Velocity.LengthSquared() == 0f && rec.Body.AngularVelocity.LengthSquared() == 0f)
+        {
+            rec.HasPrev = false;
+            return false;
+        }
+        rec.MoveDriven = false;
+        // A sleeping body that already shows its pose has nothing to write.
+        if (ShowsItsRest(rec)) return false;
+        var (pos, rot) = rec.PhysicsPose();
+        if (rec.HasPrev) { rec.PrevPosition = rec.CurrPosition; rec.PrevRotation = rec.CurrRotation; }
+        else { rec.PrevPosition = pos; rec.PrevRotation = rot; rec.HasPrev = true; }
+        rec.CurrPosition = pos;
+        rec.CurrRotation = rot;
+        if (pos != rec.WrittenPosition || rot != rec.WrittenRotation || BodyRecord.StampOf(rec.OwnerTransform) != rec.Stamp)
+        {
             SetPose(rec, pos, rot);
             rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
         }
+        return !ShowsItsRest(rec);
     }
+
+    private static bool ShowsItsRest(BodyRecord rec) =>
+        !rec.Body.IsActive && rec.HasPrev && rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation
+        && rec.CurrPosition == rec.WrittenPosition && rec.CurrRotation == rec.WrittenRotation;
 
     private static void SetPose(BodyRecord rec, Vector3 pos, Quaternion rot)
     {
@@ -612,13 +685,13 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
     /// <summary>Draws moving bodies between their last two step poses.</summary>
     public void Frame()
     {
-        if (disposed || bodies.Count == 0) return;
+        if (disposed || moving.Count == 0) return;
         float alpha = Engine.TimeState.StepFraction;
         // Decide first: a parent's write moves its children's transforms.
         blendList.Clear();
-        foreach (var rec in bodies)
+        foreach (var rec in moving)
         {
-            if (rec.Owner is not { Interpolation: RigidBodyInterpolation.Interpolate } || !rec.HasPrev) continue;
+            if (rec.Removed || rec.Owner is not { Interpolation: RigidBodyInterpolation.Interpolate } || !rec.HasPrev) continue;
             if (rec.PrevPosition == rec.CurrPosition && rec.PrevRotation == rec.CurrRotation) continue;
             // Moved by code since our last write: leave it for the next step to pick up.
             if (BodyRecord.StampOf(rec.OwnerTransform) != rec.Stamp) continue;
@@ -626,24 +699,31 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         }
         foreach (var rec in blendList)
         {
+            writing = rec;
             SetPose(rec, Vector3.Lerp(rec.PrevPosition, rec.CurrPosition, alpha), Quaternion.Slerp(rec.PrevRotation, rec.CurrRotation, alpha));
             rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
+            if (!rec.ShowsBlend) shown.Add(rec);
             rec.ShowsBlend = true;
         }
+        writing = null;
     }
 
     /// <summary>Puts blended transforms back on their simulated poses before a step reads the transforms.</summary>
     private void RestoreSimulatedPoses()
     {
+        if (shown.Count == 0) return;
         blendList.Clear();
-        foreach (var rec in bodies)
-            if (rec.ShowsBlend && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) blendList.Add(rec);
-        foreach (var rec in bodies) rec.ShowsBlend = false;
+        foreach (var rec in shown)
+            if (rec.ShowsBlend && !rec.Removed && BodyRecord.StampOf(rec.OwnerTransform) == rec.Stamp) blendList.Add(rec);
+        foreach (var rec in shown) rec.ShowsBlend = false;
+        shown.Clear();
         foreach (var rec in blendList)
         {
+            writing = rec;
             SetPose(rec, rec.CurrPosition, rec.CurrRotation);
             rec.Stamp = BodyRecord.StampOf(rec.OwnerTransform);
         }
+        writing = null;
     }
 
     /// <summary>Teleports a body to its transform at once (rigid body pose setters).</summary>

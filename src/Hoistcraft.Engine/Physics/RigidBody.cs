@@ -180,6 +180,7 @@ public sealed class RigidBody : Component
         Body.AngularVelocity = default;
         Body.SetActivationState(false);
         Record!.SleepRequested = true;
+        Record.World.NoteSleepRequest(Record);
     }
 
     /// <summary>Wakes the body at once and cancels a pending <see cref="Sleep"/>.</summary>
@@ -196,6 +197,7 @@ public sealed class RigidBody : Component
         if (!Finite(position, nameof(MovePosition))) return;
         if (Record == null) { Transform.Position = position; return; }
         Record.MoveTarget = position;
+        Record.World.NoteResync(Record);
     }
 
     /// <summary>The rotation counterpart of <see cref="MovePosition"/>: kinematic bodies turn there during the next step; the value is normalised.</summary>
@@ -203,6 +205,7 @@ public sealed class RigidBody : Component
     {
         if (Record == null) { Transform.Rotation = rotation; return; }
         Record.MoveRotationTarget = Quaternion.Normalize(rotation);
+        Record.World.NoteResync(Record);
     }
 
     /// <summary>Pushes a dynamic body through its centre of mass (world axes) by <paramref name="mode"/>: newtons, m/s², newton-seconds or m/s. Ignored for kinematic bodies, bodies not yet in the world and non-finite values (logged).</summary>

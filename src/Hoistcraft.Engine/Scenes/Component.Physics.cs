@@ -20,8 +20,8 @@ public abstract partial class Component
 
     /// <summary>
     /// A collider began to overlap a trigger in the last fixed step; <paramref name="other"/> is the other collider.
-    /// Called after the physics step, with the step's contact hooks in the order the pairs were found,
-    /// on the enabled components of both objects.
+    /// Called after the physics step, after the step's contact hooks, pairs in the order their colliders
+    /// were first registered, on the enabled components of both objects.
     /// </summary>
     protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>The overlap with <paramref name="other"/> went on through the last fixed step.</summary>
@@ -30,6 +30,19 @@ public abstract partial class Component
     /// The overlap with <paramref name="other"/> ended, for the same reasons a contact ends (see <see cref="OnCollisionExit"/>).
     /// </summary>
     protected virtual void OnTriggerExit(Collider other) { }
+
+    // 0 until asked, then 1 without contact or trigger hooks, 2 with some.
+    private byte contactHooks;
+
+    /// <summary>Whether this component's type overrides a contact or trigger hook (looked up once per component).</summary>
+    internal bool HasContactHooks
+    {
+        get
+        {
+            if (contactHooks == 0) contactHooks = PhysicsWorld.HasHooks(GetType()) ? (byte)2 : (byte)1;
+            return contactHooks == 2;
+        }
+    }
 
     internal void InvokeCollisionEnter(Collision c) => OnCollisionEnter(c);
     internal void InvokeCollisionStay(Collision c) => OnCollisionStay(c);

@@ -28,7 +28,18 @@ public sealed class SceneObject : EngineObject
     /// <summary>The object's tag ("Untagged" unless set); contacts and look-ups compare it.</summary>
     public string Tag { get; set; } = "Untagged";
     /// <summary>Physics and rendering layer, 0..31 (see <see cref="Physics.Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The physics world filters pairs by layer and looks again only when told.
+            foreach (var c in components) if (c is Physics.Collider collider) collider.LayerChanged();
+        }
+    }
+    private int layer;
     /// <summary>The scene holding the object; null for a template's detached prototype.</summary>
     public Scene? Scene { get; private set; }
     /// <summary>The object's own active flag, whatever its parents'.</summary>
@@ -48,6 +59,12 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Components in the order they were added, destroyed ones gone at the end of their frame.</summary>
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The component list itself, for engine passes that must not box an enumerator.</summary>
+    internal List<Component> ComponentList => components;
+
+    /// <summary>Goes up whenever a component is added or removed (caches of what the components do compare it).</summary>
+    internal int ComponentsVersion { get; private set; } = 1;
 
     /// <summary>Whether <see cref="Tag"/> is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
@@ -86,11 +103,15 @@ public sealed class SceneObject : EngineObject
         c.Attach(this);
         components.Add(c);
         GameEngine.StructureChanged();
+        ComponentsVersion++;
         if (activate && ActiveInHierarchy) GameEngine.Current.ActivateComponent(c);
         return c;
     }
 
-    internal void RemoveComponentRaw(Component c) => components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        if (components.Remove(c)) ComponentsVersion++;
+    }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     private readonly List<Transform> children = new();
+    private int watchCount;
+    private ITransformWatcher? watcher;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -27,6 +29,27 @@ public sealed class Transform
 
     /// <summary>Raised after a change to the local pose of this transform (not of its parents).</summary>
     internal Action<Transform>? Changed;
+
+    /// <summary>Watches on this transform and on every transform below it; while any, changes go to the watcher.</summary>
+    internal int WatchCount => watchCount;
+
+    /// <summary>Set by the watcher while this transform waits in its list of moved transforms.</summary>
+    internal bool WatchQueued;
+
+    /// <summary>Reports this transform's and its parents' pose and parent changes to <paramref name="w"/> (counted; one watcher per hierarchy).</summary>
+    internal void Watch(ITransformWatcher w) => AddWatches(w, 1);
+
+    /// <summary>Takes back one <see cref="Watch"/>.</summary>
+    internal void Unwatch(ITransformWatcher w) => AddWatches(w, -1);
+
+    private void AddWatches(ITransformWatcher? w, int count)
+    {
+        for (var t = this; t != null; t = t.parent)
+        {
+            t.watchCount += count;
+            t.watcher = t.watchCount > 0 ? w : null;
+        }
+    }
 
     /// <summary>The parent transform, null for a scene root. Setting it keeps the world pose (see <see cref="SetParent"/>).</summary>
     public Transform? Parent
@@ -162,16 +185,25 @@ public sealed class Transform
 
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        if (parent != null) parent.children.Remove(this);
+        // The watches below this transform move with it.
+        int watched = watchCount;
+        var w = watcher;
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            if (watched > 0) parent.AddWatches(w, -watched);
+        }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         parent = newParent;
         if (newParent != null)
         {
             newParent.children.Add(this);
+            if (watched > 0) newParent.AddWatches(w, watched);
             SceneObject.MoveToScene(newParent.SceneObject.Scene);
         }
         else SceneObject.Scene?.AddRoot(SceneObject);
+        if (watched > 0) w!.ParentChanged(this);
 
         if (worldPositionStays)
         {
@@ -241,19 +273,25 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; GameEngine.StructureChanged(); }
+        if (parent == null) return;
+        parent.children.Remove(this);
+        if (watchCount > 0) parent.AddWatches(watcher, -watchCount);
+        parent = null;
+        GameEngine.StructureChanged();
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        if (child.watchCount > 0) AddWatches(child.watcher, child.watchCount);
         GameEngine.StructureChanged();
     }
 
     private void Touch()
     {
         Version++;
+        if (watchCount > 0) watcher!.PoseChanged(this);
         Changed?.Invoke(this);
     }
 

@@ -10,11 +10,15 @@ namespace Hoistcraft.Engine.Tests.PhysicsTests;
 
 public sealed class DeterminismTests
 {
-    /// <summary>A pile dropped on the ground, a claw on a rope under a drone flown by a script; returns every pose.</summary>
-    private static List<(Vector3, Quaternion)> Run()
+    /// <summary>
+    /// A pile dropped on the ground, a claw on a rope under a drone flown by a script; returns every pose. The solver
+    /// runs on all cores from <paramref name="multithreadedFrom"/> awake bodies (0: always, int.MaxValue: never).
+    /// </summary>
+    private static List<(Vector3, Quaternion)> Run(int multithreadedFrom = PhysicsWorld.DefaultMultithreadedFromBodies)
     {
         using var host = new HeadlessHost();
         Layers.ResetToDefaults();
+        host.Engine.GetSystem<PhysicsWorld>().MultithreadedFromBodies = multithreadedFrom;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
@@ -55,8 +59,10 @@ public sealed class DeterminismTests
     }
 
     /// <summary>The final poses as exact bit patterns.</summary>
-    public static string Fingerprint() =>
-        string.Join(";", Run().Select(p => $"{BitConverter.SingleToInt32Bits(p.Item1.X)},{BitConverter.SingleToInt32Bits(p.Item1.Y)},{BitConverter.SingleToInt32Bits(p.Item1.Z)}," +
+    public static string Fingerprint() => Fingerprint(PhysicsWorld.DefaultMultithreadedFromBodies);
+
+    private static string Fingerprint(int multithreadedFrom) =>
+        string.Join(";", Run(multithreadedFrom).Select(p => $"{BitConverter.SingleToInt32Bits(p.Item1.X)},{BitConverter.SingleToInt32Bits(p.Item1.Y)},{BitConverter.SingleToInt32Bits(p.Item1.Z)}," +
                                            $"{BitConverter.SingleToInt32Bits(p.Item2.X)},{BitConverter.SingleToInt32Bits(p.Item2.Y)},{BitConverter.SingleToInt32Bits(p.Item2.Z)},{BitConverter.SingleToInt32Bits(p.Item2.W)}"));
 
     /// <summary>Loads the engine, the solver and these tests afresh, with all their static state new, as a second process would.</summary>
@@ -90,11 +96,14 @@ public sealed class DeterminismTests
         finally { fresh.Unload(); }
     }
 
-    [Fact]
-    public void SameScriptedRunEndsInTheSameState()
+    [Theory]
+    [InlineData(PhysicsWorld.DefaultMultithreadedFromBodies)]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    public void SameScriptedRunEndsInTheSameState(int multithreadedFrom)
     {
-        var first = Run();
-        var second = Run();
+        var first = Run(multithreadedFrom);
+        var second = Run(multithreadedFrom);
         Assert.Equal(first.Count, second.Count);
         for (int i = 0; i < first.Count; i++)
         {
@@ -104,4 +113,7 @@ public sealed class DeterminismTests
         // The pile actually moved and settled somewhere: not a trivial match.
         Assert.Contains(first, p => p.Item1.Y < 1f);
     }
+
+    [Fact]
+    public void StepsOnAllCoresEndBitForBitWhereOneThreadEnds() => Assert.Equal(Fingerprint(int.MaxValue), Fingerprint(0));
 }

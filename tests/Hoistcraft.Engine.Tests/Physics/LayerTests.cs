@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hoistcraft.Engine.Physics;
 
 namespace Hoistcraft.Engine.Tests.PhysicsTests;
@@ -32,5 +33,29 @@ public sealed class LayerTests : PhysicsFixture
         Assert.Equal(5, Layers.NameToLayer("UI"));
         Assert.Equal(-1, Layers.NameToLayer("Pickable"));
         Assert.True(Layers.Collide(8, 9));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    public void TheWorldKeepsItsEnginesMatrixWhereverItsSolverRuns(int multithreadedFrom)
+    {
+        Ground();
+        var world = World;
+        world.MultithreadedFromBodies = multithreadedFrom;
+        Layers.SetCollision(8, 0, false);
+        // Enough pairs that the solver hands some to its worker threads.
+        var falling = new List<RigidBody>();
+        for (int i = 0; i < 300; i++)
+        {
+            var box = Box(new Vector3(i % 20 - 10, 0.6f, i / 20 - 7), new Vector3(0.8f, 0.8f, 0.8f), name: "Pickable");
+            box.SceneObject.Layer = 8;
+            falling.Add(box);
+        }
+        // The solver's threads have no current engine, or another one: here another engine, every layer colliding, is current.
+        using var other = new Hoistcraft.Engine.Platform.HeadlessHost();
+        Layers.ResetToDefaults();
+        for (int i = 0; i < 50; i++) { world.BeforeFixedStep(); world.FixedStep(0.02f); }
+        Assert.All(falling, b => Assert.True(b.Position.Y < -1f, $"pickables fall through the ground, one is at {b.Position.Y}"));
     }
 }
