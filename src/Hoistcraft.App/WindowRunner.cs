@@ -31,6 +31,7 @@ public static class WindowRunner
         FileSceneSource.Install(engine);
         if (HapticFeedbackManager.Device is LocalHaptics haptics) haptics.Output = new RaylibClickOutput();
         ShowcaseScene.Register(engine);
+        PieceBenchScene.Register(engine);
         InputProbe.Register(engine);
         UiShowcaseScene.Register(engine);
         var host = new RaylibWindowHost(engine, new WindowOptions
