@@ -50,6 +50,11 @@ public static class WindowRunner
                 Log.Warning("--scene is a development option; ignored (add --dev).");
             if (options.Scene != null && options.Development) engine.LoadSceneNow(options.Scene);
             else GameEntry.Boot(engine, options.Level, options.Variant);
+            if (options.Development && options.Extra.TryGetValue(LevelLoadCycle.Setting, out var loads))
+            {
+                if (int.TryParse(loads, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) LevelLoadCycle.Attach(engine, n);
+                else Log.Warning($"{LevelLoadCycle.Setting} needs a whole number of loads above 0, not '{loads}'; no level loads.");
+            }
             if (options.Autoplay && !options.Development) Log.Warning("--autoplay in the window is a development option; ignored (add --dev).");
             else if (options.Autoplay)
             {

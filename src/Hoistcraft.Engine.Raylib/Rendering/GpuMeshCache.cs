@@ -6,10 +6,19 @@ using RL = Raylib_cs;
 
 namespace Hoistcraft.Engine.Raylib.Rendering;
 
-/// <summary>Uploads engine meshes to the GPU once per version; morphed copies per renderer for blend shapes.</summary>
+/// <summary>
+/// Uploads engine meshes to the GPU once per version; morphed copies per renderer for blend shapes. A GPU copy
+/// nothing drew for <see cref="IdleFramesBeforeRelease"/> frames is given back (the level that used it is gone)
+/// and uploaded again should it be drawn once more.
+/// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private sealed class Entry { public RL.Mesh Mesh; public int Version = -1; public bool Valid; }
+    /// <summary>About five seconds at 60 fps: longer than a popup or a level's hidden pieces stay out of view.</summary>
+    public const int IdleFramesBeforeRelease = 300;
+
+    private sealed class Entry { public RL.Mesh Mesh; public int Version = -1; public bool Valid; public int LastUsed; }
+
+    private int frame;
 
     private readonly ConditionalWeakTable<Mesh, Entry> meshes = new();
     private readonly List<(WeakReference<Mesh> mesh, Entry entry)> all = new();
@@ -26,6 +35,7 @@ internal sealed class GpuMeshCache : IDisposable
             e.Valid = Upload(mesh, mesh.Vertices, mesh.Normals, false, out e.Mesh);
             e.Version = mesh.Version;
         }
+        e.LastUsed = frame;
         return e.Valid ? e.Mesh : null;
     }
 
@@ -33,7 +43,10 @@ internal sealed class GpuMeshCache : IDisposable
     public RL.Mesh? GetMorphed(MeshRenderer r, Mesh mesh)
     {
         if (morphed.TryGetValue(r, out var m) && m.version == r.BlendShapeVersion && m.source == mesh && m.sourceVersion == mesh.Version)
+        {
+            m.entry.LastUsed = frame;
             return m.entry.Valid ? m.entry.Mesh : null;
+        }
         var v = (Vector3[])mesh.Vertices.Clone();
         var n = (Vector3[])mesh.Normals.Clone();
         var weights = r.BlendShapeWeights;
@@ -63,17 +76,35 @@ internal sealed class GpuMeshCache : IDisposable
             entry = new Entry();
             entry.Valid = Upload(mesh, v, n, true, out entry.Mesh);
         }
+        entry.LastUsed = frame;
         morphed[r] = (entry, r.BlendShapeVersion, mesh, mesh.Version);
         return entry.Valid ? entry.Mesh : null;
     }
 
-    /// <summary>Frees GPU copies of meshes nothing uses any more and morphed meshes of renderers that are gone.</summary>
+    /// <summary>Counts a drawn frame; idle copies are measured in these.</summary>
+    public void NextFrame() => frame++;
+
+    /// <summary>
+    /// Frees GPU copies of meshes nothing uses any more or nothing drew of late, and morphed meshes of renderers
+    /// that are gone or idle.
+    /// </summary>
     public void Sweep()
     {
         for (int i = all.Count - 1; i >= 0; i--)
-            if (!all[i].mesh.TryGetTarget(out _)) { Release(all[i].entry); all.RemoveAt(i); }
+        {
+            var e = all[i].entry;
+            if (!all[i].mesh.TryGetTarget(out _)) { Release(e); all.RemoveAt(i); }
+            else if (e.Valid && frame - e.LastUsed > IdleFramesBeforeRelease)
+            {
+                Release(e);
+                e.Version = -1; // drawn again, it is uploaded again
+            }
+        }
         foreach (var r in morphed.Keys.ToArray())
-            if (r.IsDestroyed) { Release(morphed[r].entry); morphed.Remove(r); }
+        {
+            var e = morphed[r].entry;
+            if (r.IsDestroyed || frame - e.LastUsed > IdleFramesBeforeRelease) { Release(e); morphed.Remove(r); }
+        }
     }
 
     private unsafe bool Upload(Mesh mesh, Vector3[] vertices, Vector3[] normals, bool dynamic, out RL.Mesh gpu)

@@ -52,6 +52,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         frame++;
+        meshes.NextFrame();
         LastTriangles = 0; LastDrawCalls = 0; LastCulled = 0;
         var reg = RenderRegistry.Current;
         var cam = Camera.Main;
