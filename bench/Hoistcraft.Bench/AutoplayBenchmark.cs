@@ -9,13 +9,14 @@ namespace Hoistcraft.Bench;
 /// <summary>
 /// The World 1 levels played headless by the autoplayer: wall-clock milliseconds per 1/60 s frame of game
 /// logic and physics over the first 60 s of play (mean, median, 95th percentile, worst), simulation speed in
-/// multiples of real time, and how long loading the level scene takes once the game has booted; then the
-/// busiest of them once more with the vacuum hose.
+/// multiples of real time, bytes allocated per frame on the game's thread, and how long loading the level scene
+/// takes once the game has booted; then the busiest of them once more with the vacuum hose; then, when a display
+/// is there, the window's start to first frame (<see cref="StartToFirstFrame"/>).
 /// </summary>
 public sealed class AutoplayBenchmark : IBenchmark
 {
     public string Name => "autoplay";
-    public string Description => "World 1 played by the autoplayer: ms per frame, sim speed, level load time";
+    public string Description => "World 1 played by the autoplayer: ms and bytes per frame, sim speed, level load time; window start to first frame";
 
     private const float Frame = 1f / 60f;
 
@@ -27,30 +28,32 @@ public sealed class AutoplayBenchmark : IBenchmark
         int frames = options.Frames ?? 3600;
         int[] levels = options.Count is int c ? [c] : [1, 2, 3, 4, 5];
         Console.WriteLine($"{Name}: {frames} frames ({frames * Frame:0} s of play) per level at 1/60 s, load time best of {options.Repeats}");
-        Console.WriteLine($"  {"level",-15}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"load ms",9}  outcome");
+        Console.WriteLine($"  {"level",-15}{"mean ms",9}{"p50",8}{"p95",8}{"max",8}{"x real",9}{"B/frame",9}{"load ms",9}  outcome");
         int busiest = levels[0];
         double busiestMean = -1;
         foreach (var level in levels)
         {
-            var (times, outcome) = Play(level, frames);
+            var (times, bytes, outcome) = Play(level, frames);
             double load = LoadTime(level, options.Repeats);
-            double mean = Print("Level_1_" + level, times, load, outcome);
+            double mean = Print("Level_1_" + level, times, bytes, load, outcome);
             if (mean > busiestMean && level > 1) (busiest, busiestMean) = (level, mean);
         }
         // The hose on the level whose claw run cost the most (the first level offers no hose).
         if (busiest > 1)
         {
-            var (hoseTimes, hoseOutcome) = Play(busiest, frames, useHose: true);
-            Print($"Level_1_{busiest} hose", hoseTimes, double.NaN, hoseOutcome);
+            var (hoseTimes, hoseBytes, hoseOutcome) = Play(busiest, frames, useHose: true);
+            Print($"Level_1_{busiest} hose", hoseTimes, hoseBytes, double.NaN, hoseOutcome);
         }
+        Console.WriteLine();
+        StartToFirstFrame.Run(Math.Max(5, options.Repeats));
     }
 
-    private static double Print(string label, double[] times, double load, string outcome)
+    private static double Print(string label, double[] times, double bytesPerFrame, double load, string outcome)
     {
         Array.Sort(times);
         double mean = times.Average();
         Console.WriteLine($"  {label,-15}{mean,9:F3}{times[times.Length / 2],8:F3}{times[(int)(times.Length * 0.95)],8:F3}{times[^1],8:F3}" +
-                          $"{Frame * 1000.0 / mean,9:F0}{load,9:F1}  {outcome}");
+                          $"{Frame * 1000.0 / mean,9:F0}{bytesPerFrame,9:F0}{load,9:F1}  {outcome}");
         return mean;
     }
 
@@ -62,23 +65,29 @@ public sealed class AutoplayBenchmark : IBenchmark
         return host;
     }
 
-    /// <summary>Times every frame from the level's first tap on, for <paramref name="frames"/> frames.</summary>
-    private static (double[] Times, string Outcome) Play(int level, int frames, bool useHose = false)
+    /// <summary>
+    /// Times every frame from the level's first tap on, for <paramref name="frames"/> frames, and the bytes the
+    /// frames allocated on this thread (the game's), per frame.
+    /// </summary>
+    private static (double[] Times, double BytesPerFrame, string Outcome) Play(int level, int frames, bool useHose = false)
     {
         using var host = Boot(level);
         var bot = AutoPlayer.Attach();
         if (useHose) bot.UseHose();
-        if (!host.StepUntil(() => GameplayManager.Instance is { started: true }, 20f)) return ([double.NaN], "never started");
+        if (!host.StepUntil(() => GameplayManager.Instance is { started: true }, 20f)) return ([double.NaN], double.NaN, "never started");
         var times = new double[frames];
         var sw = new Stopwatch();
+        long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Engine.Frame(Frame);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         string outcome = bot.Outcome == AutoPlayOutcome.Won ? $"won after {bot.PlayedSeconds:0.0} s" : bot.Outcome.ToString();
-        return (times, outcome);
+        return (times, allocated / (double)frames, outcome);
     }
 
     /// <summary>Milliseconds to load the level scene by name once the boot scene's managers exist.</summary>

@@ -40,6 +40,18 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void LevelLoadSoakLoadsLevelsReportsMemoryAndQuits()
+    {
+        using var app = new WindowApp();
+        // Frames to spare: the soak quits by itself once its loads are done.
+        int code = app.Run("--dev", "--frames", "100000", "--set", "window.levelLoads=3");
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        var reports = app.LogText.Split('\n').Where(l => l.Contains("Level loads: ", StringComparison.Ordinal) && l.Contains(" of 3, resident ", StringComparison.Ordinal)).ToArray();
+        Assert.True(reports.Length == 2, $"expected the first and the last load reported\n{app.LogText}");
+        Assert.Matches(@"Level loads: 3 of 3, resident [0-9.]+ MB, managed [0-9.]+ MB, in 'Level_", reports[^1]);
+    }
+
+    [WindowFact]
     public void WindowOpensAtTheRequestedSizeAndFollowsAResize()
     {
         using var app = new WindowApp();
