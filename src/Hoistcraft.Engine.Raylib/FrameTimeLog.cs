@@ -7,7 +7,8 @@ namespace Hoistcraft.Engine.Raylib;
 internal sealed class FrameTimeLog
 {
     private float[] frames = new float[4096];
-    private double sumFrameMs, sumDrawMs, sumLogicMs, sumPhysicsMs;
+    private double sumFrameMs, sumDrawMs, sumLogicMs, sumPhysicsMs, sumUiMs;
+    private long sumAllocated;
 
     public int Count { get; private set; }
 
@@ -17,6 +18,13 @@ internal sealed class FrameTimeLog
         if (Count == frames.Length) Array.Resize(ref frames, frames.Length * 2);
         frames[Count++] = (float)frameMs;
         sumFrameMs += frameMs; sumDrawMs += drawMs; sumLogicMs += logicMs; sumPhysicsMs += physicsMs;
+    }
+
+    /// <summary>The UI's share of the draw time (ms) and the bytes the whole frame allocated, for the frame last added.</summary>
+    public void AddUiAndAllocation(double uiMs, long allocatedBytes)
+    {
+        sumUiMs += uiMs;
+        sumAllocated += allocatedBytes;
     }
 
     /// <summary>The frame time below which <paramref name="fraction"/> of the frames fall (nearest rank), ms.</summary>
@@ -33,6 +41,6 @@ internal sealed class FrameTimeLog
     {
         int n = Math.Max(1, Count);
         return FormattableString.Invariant(
-            $"Frame timing over {Count} frames: {sumFrameMs / n:0.00} ms a frame ({1000 * n / Math.Max(1e-9, sumFrameMs):0} fps), p50 {Percentile(0.50):0.00} ms, p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms, draw {sumDrawMs / n:0.00} ms, update {sumLogicMs / n:0.00} ms, physics {sumPhysicsMs / n:0.00} ms; {drawCalls} draw calls, {triangles} triangles.");
+            $"Frame timing over {Count} frames: {sumFrameMs / n:0.00} ms a frame ({1000 * n / Math.Max(1e-9, sumFrameMs):0} fps), p50 {Percentile(0.50):0.00} ms, p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms, draw {sumDrawMs / n:0.00} ms, update {sumLogicMs / n:0.00} ms, physics {sumPhysicsMs / n:0.00} ms, UI {sumUiMs / n:0.00} ms; allocated {sumAllocated / (double)n:0} B a frame; {drawCalls} draw calls, {triangles} triangles.");
     }
 }

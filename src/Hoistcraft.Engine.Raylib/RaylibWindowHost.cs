@@ -77,8 +77,12 @@ public sealed class RaylibWindowHost
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             int frame = 0;
+            // Made once: a lambda built in the loop would be a new delegate every frame.
+            Action drawScene = () => renderer.Draw(Screen.Width, Screen.Height);
+            Action drawUi = () => UI.RaylibUiRenderer.Draw(engine);
             while (true)
             {
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (RL.Raylib.WindowShouldClose() || platform.QuitRequested) break;
                 if (TargetFps() != targetFps) ApplyFrameRate(targetFps = TargetFps());
                 TrackFocus();
@@ -99,8 +103,10 @@ public sealed class RaylibWindowHost
                 bool lastFrame = options.Frames is { } n && frame >= n;
                 long t0 = Stopwatch.GetTimestamp();
                 RL.Raylib.BeginDrawing();
-                DrawGuarded("scene", () => renderer.Draw(Screen.Width, Screen.Height));
-                DrawGuarded("UI", () => UI.RaylibUiRenderer.Draw(engine));
+                DrawGuarded("scene", drawScene);
+                long tUi = Stopwatch.GetTimestamp();
+                DrawGuarded("UI", drawUi);
+                double uiMs = Stopwatch.GetElapsedTime(tUi).TotalMilliseconds;
                 if (options.Development) DrawOverlay(dt);
                 RL.Rlgl.DrawRenderBatchActive();
                 drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -127,6 +133,7 @@ public sealed class RaylibWindowHost
                 {
                     // The first frames pay for uploads and shader compiles; leave them out of the averages.
                     timings.Add(dt * 1000, drawMs, engine.LastLogicMs, engine.LastPhysicsMs);
+                    timings.AddUiAndAllocation(uiMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 }
                 if (lastFrame) break;
             }
