@@ -230,17 +230,31 @@ public sealed class RaylibWindowHost
         engine.SetPaused(!now);
     }
 
-    private void DrawOverlay(float dt)
+    // The overlay's two lines are written as UTF-8 into buffers kept for them, so the dev build's frame allocates nothing.
+    private readonly byte[] overlayLine1 = new byte[160], overlayLine2 = new byte[160];
+
+    private unsafe void DrawOverlay(float dt)
     {
         var t = LastTimings;
         var sections = renderer!.LastSections;
-        string text = FormattableString.Invariant(
-            $"{1000.0 / Math.Max(0.001, t.frame):0} fps {t.frame:0.0} ms  upd {t.logic:0.00} phys {t.physics:0.00} draw {t.draw:0.00}\n{renderer.LastDrawCalls} draws {renderer.LastTriangles} tris {renderer.LastCulled} culled  mesh {sections.Meshes:0.00} fx {sections.Effects:0.00} 2d {sections.Overlay:0.00}");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        System.Text.Unicode.Utf8.TryWrite(overlayLine1.AsSpan(0, overlayLine1.Length - 1), inv,
+            $"{1000.0 / Math.Max(0.001, t.frame):0} fps {t.frame:0.0} ms  upd {t.logic:0.00} phys {t.physics:0.00} draw {t.draw:0.00}", out int n1);
+        System.Text.Unicode.Utf8.TryWrite(overlayLine2.AsSpan(0, overlayLine2.Length - 1), inv,
+            $"{renderer.LastDrawCalls} draws {renderer.LastTriangles} tris {renderer.LastCulled} culled  mesh {sections.Meshes:0.00} fx {sections.Effects:0.00} 2d {sections.Overlay:0.00}", out int n2);
+        overlayLine1[n1] = 0;
+        overlayLine2[n2] = 0;
         // Small and low: above the banner strip, below where pieces usually rest.
         int y = Math.Max(6, Screen.Height - 130);
-        int w = text.Split('\n').Max(l => RL.Raylib.MeasureText(l, 12)) + 12;
-        RL.Raylib.DrawRectangle(4, y, w, 34, new RL.Color(0, 0, 0, 90));
-        RL.Raylib.DrawText(text, 10, y + 4, 12, new RL.Color(255, 255, 255, 230));
+        fixed (byte* l1 = overlayLine1, l2 = overlayLine2)
+        {
+            int w = Math.Max(RL.Raylib.MeasureText((sbyte*)l1, 12), RL.Raylib.MeasureText((sbyte*)l2, 12)) + 12;
+            RL.Raylib.DrawRectangle(4, y, w, 34, new RL.Color(0, 0, 0, 90));
+            var colour = new RL.Color(255, 255, 255, 230);
+            // The second line sits where a line break in one string put it (size plus raylib's 2-pixel line spacing).
+            RL.Raylib.DrawText((sbyte*)l1, 10, y + 4, 12, colour);
+            RL.Raylib.DrawText((sbyte*)l2, 10, y + 4 + 14, 12, colour);
+        }
         _ = dt;
     }
 

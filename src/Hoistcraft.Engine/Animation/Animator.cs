@@ -66,7 +66,7 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) { if (Check(name, AnimatorParameterType.Int)) values[name] = value; }
     public int GetInteger(string name) => (int)MathF.Round(Value(name));
 
-    public bool HasParameter(string name) => Ctl?.Parameters.Exists(p => p.Name == name) ?? false;
+    public bool HasParameter(string name) => Ctl?.FindParameter(name) != null;
 
     private float Value(string name)
     {
@@ -77,7 +77,7 @@ public sealed class Animator : Component
     private bool Check(string name, AnimatorParameterType type)
     {
         EnsureInitialised();
-        var p = Ctl?.Parameters.Find(x => x.Name == name);
+        var p = Ctl?.FindParameter(name);
         if (p == null)
         {
             if (warned.Add(name)) Log.Warning($"Animator on '{Transform.Path}': parameter '{name}' does not exist.");
@@ -142,7 +142,11 @@ public sealed class Animator : Component
         // One transition per frame: every state entered gets at least one frame of its own.
         TryTransition();
         if (current != null)
-            foreach (var b in BehavioursOf(current)) SafeCall(() => b.OnStateUpdate(this, GetCurrentStateInfo()));
+            foreach (var b in BehavioursOf(current))
+            {
+                // Guarded inline: a lambda here would allocate once per behaviour per frame.
+                try { b.OnStateUpdate(this, GetCurrentStateInfo()); } catch (Exception e) { GameEngine.Current.Report(e); }
+            }
         Apply();
     }
 
@@ -187,7 +191,7 @@ public sealed class Animator : Component
         if ((t.HasExitTime || t.Conditions.Count == 0) && NormalizedTime < t.ExitTime) return false;
         foreach (var c in t.Conditions)
         {
-            bool isTrigger = Ctl!.Parameters.Find(p => p.Name == c.Parameter)?.Type == AnimatorParameterType.Trigger;
+            bool isTrigger = Ctl!.FindParameter(c.Parameter)?.Type == AnimatorParameterType.Trigger;
             float v = isTrigger ? (triggers.Contains(c.Parameter) ? 1 : 0) : (values.TryGetValue(c.Parameter, out var x) ? x : 0);
             bool ok = c.Mode switch
             {

@@ -71,8 +71,24 @@ public sealed class AnimatorController
     public List<AnimatorTransition> AnyStateTransitions = new();
     public List<AnimationClip> Clips = new();
 
-    public AnimatorState? FindState(string name) => States.Find(s => s.Name == name);
-    public AnimationClip? FindClip(string name) => Clips.Find(c => c.Name == name);
+    // Plain loops: a lambda over the name would be a new closure on every frame's look-up.
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    public AnimationClip? FindClip(string name)
+    {
+        foreach (var c in Clips) if (c.Name == name) return c;
+        return null;
+    }
+
+    public AnimatorParameter? FindParameter(string name)
+    {
+        foreach (var p in Parameters) if (p.Name == name) return p;
+        return null;
+    }
 
     // Small builders for controllers made in code.
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)

@@ -20,6 +20,7 @@ public static partial class Input
     private sealed class State
     {
         public readonly List<PointerEvent> Queued = new();
+        public readonly List<PointerEvent> Routing = new();
         public readonly HashSet<Key> Held = new();
         public readonly HashSet<Key> PressedThisFrame = new();
         public readonly HashSet<Key> QueuedPresses = new();
@@ -65,8 +66,10 @@ public static partial class Input
         s.QueuedPresses.Clear();
         BeginTextFrame(s);
         BeginWheelFrame(s);
-        PointerEvent[] events;
-        lock (s.Queued) { events = s.Queued.ToArray(); s.Queued.Clear(); }
+        // The queue is copied into a list kept for it, so routing may queue more without allocating.
+        var events = s.Routing;
+        events.Clear();
+        lock (s.Queued) { events.AddRange(s.Queued); s.Queued.Clear(); }
         foreach (var e in events)
         {
             s.PointerPosition = e.Position;

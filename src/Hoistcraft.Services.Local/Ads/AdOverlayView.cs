@@ -176,7 +176,8 @@ public sealed class AdOverlayView : Component
             var c = banner!.Creative!;
             bannerBackground.Color = banner.BackgroundColor;
             bannerIcon.Color = c.Accent;
-            bannerIconLetter.Content = c.Title[..1];
+            // The letter is cut from the title only when the title changes, not on every frame.
+            if (bannerTitle.Content != c.Title) bannerIconLetter.Content = c.Title[..1];
             bannerTitle.Content = c.Title;
             bannerTagline.Content = c.Tagline;
             bannerAction.Color = c.Accent;

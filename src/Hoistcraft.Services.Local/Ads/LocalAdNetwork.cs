@@ -27,6 +27,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IAdOnScreen, IFrameSyst
     private readonly ServiceSettings settings;
     private readonly Dictionary<AdFormat, AdFormatEvents> events = new();
     private readonly Dictionary<string, FullscreenUnit> units = new(StringComparer.Ordinal);
+    private readonly List<FullscreenUnit> advancing = new();
     private readonly List<Action> queued = new();
     private string? sdkKey;
     private float initTimeLeft = -1f;
@@ -174,7 +175,10 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IAdOnScreen, IFrameSyst
                 Queue(() => Initialized?.Invoke(config));
             }
         }
-        foreach (var unit in units.Values.ToArray()) AdvanceUnit(unit, unscaledDelta);
+        // A snapshot, as a unit's load may add units; the list is kept so a frame allocates nothing.
+        advancing.Clear();
+        advancing.AddRange(units.Values);
+        foreach (var unit in advancing) AdvanceUnit(unit, unscaledDelta);
         AdvanceCard(unscaledDelta);
         Deliver();
     }

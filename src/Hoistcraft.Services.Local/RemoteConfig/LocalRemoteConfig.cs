@@ -28,6 +28,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IFrameSystem
     private readonly Dictionary<string, string> active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? fetched;
     private readonly List<PendingCall> pending = new();
+    private readonly List<PendingCall> dueNow = new();
 
     public LocalRemoteConfig(ServiceSettings settings, string dataFolder)
     {
@@ -128,13 +129,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IFrameSystem
     public void Advance(float unscaledDelta)
     {
         // Calls made by a completion wait for the next frame.
-        var due = new List<PendingCall>();
+        // Kept between frames: a frame with nothing due allocates nothing.
+        var due = dueNow;
+        due.Clear();
         foreach (var call in pending)
         {
             call.TimeLeft -= unscaledDelta;
             if (call.TimeLeft <= 0f) due.Add(call);
         }
         if (due.Count == 0) return;
+        due = [.. due];
         pending.RemoveAll(due.Contains);
         foreach (var call in due) call.Complete();
     }
