@@ -16,6 +16,9 @@ public sealed partial class GameEngine
     public double LastPhysicsMs { get; private set; }
     public double LastLogicMs { get; private set; }
 
+    /// <summary>Measures each part of every frame while set (benchmarks, the allocation guard); null, the default, costs nothing.</summary>
+    public FrameMeter? Meter { get; set; }
+
     internal void RegisterRoutine(Routine r) => routines.Add(r);
     internal void RegisterScheduledCall(ScheduledCall c)
     {
@@ -35,6 +38,8 @@ public sealed partial class GameEngine
     public void Frame(double unscaledDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var meter = Meter;
+        meter?.BeginFrame();
         current.Value = this;
         var ts = TimeState;
         ts.FrameCount++;
@@ -43,7 +48,9 @@ public sealed partial class GameEngine
         ts.DeltaSeconds = Math.Min(ts.UnscaledDeltaSeconds, Time.MaximumDeltaSeconds) * ts.TimeScale;
         ts.GameTime += ts.DeltaSeconds;
 
+        meter?.Mark(FramePart.Loop);
         RunPendingStarts();
+        meter?.Mark(FramePart.Starts);
 
         // 1. Fixed steps.
         ts.Accumulator += ts.DeltaSeconds;
@@ -59,10 +66,13 @@ public sealed partial class GameEngine
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 2. Pointer events.
+        meter?.Mark(FramePart.Loop);
         Input.BeginFrame(this);
+        meter?.Mark(FramePart.PointerRouting);
 
         // 3. Per-frame hooks, frame systems, routines, scheduled calls.
         RunPendingStarts();
+        meter?.Mark(FramePart.Starts);
         int n = updateList.Count;
         for (int i = 0; i < n; i++)
         {
@@ -70,12 +80,18 @@ public sealed partial class GameEngine
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Inline guard: a method-group delegate here would allocate once per component per frame.
             try { c.InvokeUpdate(); } catch (Exception e) { Report(e); }
+            meter?.Mark(FramePart.Hook, c.GetType());
         }
         // Index loops with the count taken first: systems added meanwhile start next frame, and nothing is allocated.
         for (int i = 0, count = frameSystems.Count; i < count; i++)
+        {
             try { frameSystems[i].Frame(); } catch (Exception e) { Report(e); }
+            meter?.Mark(FramePart.System, frameSystems[i].GetType());
+        }
         ResumeRoutines(RoutineWakeup.NextFrame);
+        meter?.Mark(FramePart.Routines);
         RunScheduledCalls(ts.DeltaSeconds);
+        meter?.Mark(FramePart.ScheduledCalls);
 
         // 4. Late-frame hooks, end-of-frame routines.
         n = lateList.Count;
@@ -84,10 +100,15 @@ public sealed partial class GameEngine
             var c = lateList[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.InvokeLateUpdate(); } catch (Exception e) { Report(e); }
+            meter?.Mark(FramePart.Hook, c.GetType());
         }
         for (int i = 0, count = lateSystems.Count; i < count; i++)
+        {
             try { lateSystems[i].LateFrame(); } catch (Exception e) { Report(e); }
+            meter?.Mark(FramePart.System, lateSystems[i].GetType());
+        }
         ResumeRoutines(RoutineWakeup.EndOfFrame);
+        meter?.Mark(FramePart.Routines);
 
         // 5. Deferred destruction, then a pending scene load.
         AdvanceDelayedDestroys(ts.DeltaSeconds);
@@ -95,31 +116,44 @@ public sealed partial class GameEngine
         RunPendingSceneLoad();
         CompactLists();
         Input.EndFrame();
+        meter?.Mark(FramePart.SceneChanges);
 
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastPhysicsMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLogicMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        meter?.EndFrame();
     }
 
     private void FixedStep()
     {
         var ts = TimeState;
+        var meter = Meter;
         ts.InFixedStep = true;
         try
         {
+            meter?.Mark(FramePart.Loop);
             RunPendingStarts();
+            meter?.Mark(FramePart.Starts);
             for (int i = 0, count = beforeFixedSystems.Count; i < count; i++)
+            {
                 try { beforeFixedSystems[i].BeforeFixedStep(); } catch (Exception e) { Report(e); }
+                meter?.Mark(FramePart.PhysicsStep, beforeFixedSystems[i].GetType());
+            }
             int n = fixedList.Count;
             for (int i = 0; i < n; i++)
             {
                 var c = fixedList[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.InvokeFixedUpdate(); } catch (Exception e) { Report(e); }
+                meter?.Mark(FramePart.FixedHook, c.GetType());
             }
             for (int i = 0, count = fixedSystems.Count; i < count; i++)
+            {
                 try { fixedSystems[i].FixedStep(Time.FixedDeltaTime); } catch (Exception e) { Report(e); }
+                meter?.Mark(FramePart.PhysicsStep, fixedSystems[i].GetType());
+            }
             ResumeRoutines(RoutineWakeup.FixedStep);
+            meter?.Mark(FramePart.Routines);
         }
         finally { ts.InFixedStep = false; }
     }

@@ -40,13 +40,23 @@ public sealed partial class GameEngine
     internal void ActivateTree(SceneObject root)
     {
         if (suspendActivation > 0 || !root.ActiveInHierarchy) return;
-        foreach (var c in root.Components.ToArray())
+        var components = ListSnapshot.Take(root.Components, out int n);
+        try
         {
-            if (c.IsDestroyed || !root.ActiveInHierarchy) continue;
-            ActivateComponent(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !root.ActiveInHierarchy) continue;
+                ActivateComponent(c);
+            }
         }
-        foreach (var child in root.Transform.Children.ToArray())
-            ActivateTree(child.SceneObject);
+        finally { ListSnapshot.Return(components, n); }
+        var children = ListSnapshot.Take(root.Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++) ActivateTree(children[i].SceneObject);
+        }
+        finally { ListSnapshot.Return(children, m); }
     }
 
     internal void ActivateComponent(Component c)
@@ -87,14 +97,24 @@ public sealed partial class GameEngine
     /// <summary>Disable hooks for a tree that became inactive; its routines stop.</summary>
     internal void DeactivateTree(SceneObject root)
     {
-        foreach (var c in root.Components.ToArray())
+        var components = ListSnapshot.Take(root.Components, out int n);
+        try
         {
-            if (!c.Created) continue;
-            c.StopAllRoutines();
-            DeliverDisable(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (!c.Created) continue;
+                c.StopAllRoutines();
+                DeliverDisable(c);
+            }
         }
-        foreach (var child in root.Transform.Children.ToArray())
-            DeactivateTree(child.SceneObject);
+        finally { ListSnapshot.Return(components, n); }
+        var children = ListSnapshot.Take(root.Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++) DeactivateTree(children[i].SceneObject);
+        }
+        finally { ListSnapshot.Return(children, m); }
     }
 
     private void RunPendingStarts()
@@ -161,8 +181,18 @@ public sealed partial class GameEngine
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        var children = ListSnapshot.Take(obj.Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++) DestroyTree(children[i].SceneObject);
+        }
+        finally { ListSnapshot.Return(children, m); }
+        var components = ListSnapshot.Take(obj.Components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) DestroyComponent(components[i]);
+        }
+        finally { ListSnapshot.Return(components, n); }
         obj.IsDestroyed = true;
         StructureVersion++;
     }

@@ -73,8 +73,15 @@ public sealed partial class GameEngine
 
     private void RunPendingSceneLoad()
     {
+        // The check stays apart from the load: the load's lambda captures the request, and a captured local
+        // makes the method allocate its closure on entry, every frame, even when nothing is pending.
         if (pendingLoad is not { } load) return;
         pendingLoad = null;
+        LoadPending(load);
+    }
+
+    private void LoadPending((string name, bool additive) load)
+    {
         if (!HasScene(load.name))
         {
             Log.Error($"Scene '{load.name}' does not exist.");

@@ -137,6 +137,7 @@ public static class AnimationBinding
         var prop = field == null ? type.GetProperty(memberName, flags) : null;
         if (field == null && (prop == null || !prop.CanWrite || !prop.CanRead)) return null;
         var valueType = field?.FieldType ?? prop!.PropertyType;
+        if (prop != null && TypedPropertySetter(comp, prop, axis) is { } typed) return typed;
         Func<object?> get = field != null ? () => field.GetValue(comp) : () => prop!.GetValue(comp);
         Action<object?> set = field != null ? v => field.SetValue(comp, v) : v => prop!.SetValue(comp, v);
         if (valueType == typeof(float)) return v => set(v[0]);
@@ -148,4 +149,33 @@ public static class AnimationBinding
         if (valueType == typeof(Color)) return v => set(Apply((Color)get()!, v, axis));
         return null;
     }
+
+    /// <summary>A property set through delegates bound to its accessors: no boxing, so a playing clip allocates nothing.</summary>
+    private static Action<float[]>? TypedPropertySetter(Component comp, PropertyInfo prop, int axis)
+    {
+        var type = prop.PropertyType;
+        if (type == typeof(float)) { var set = Setter<float>(comp, prop); return v => set(v[0]); }
+        if (type == typeof(int)) { var set = Setter<int>(comp, prop); return v => set((int)MathF.Round(v[0])); }
+        if (type == typeof(bool)) { var set = Setter<bool>(comp, prop); return v => set(v[0] > 0.5f); }
+        if (type == typeof(Vector3)) return Vector(Getter<Vector3>(comp, prop), Setter<Vector3>(comp, prop), axis);
+        if (type == typeof(Vector2))
+        {
+            var get = Getter<Vector2>(comp, prop);
+            var set = Setter<Vector2>(comp, prop);
+            return Vector(() => new Vector3(get(), 0), x => set(new Vector2(x.X, x.Y)), axis);
+        }
+        if (type == typeof(Color))
+        {
+            var get = Getter<Color>(comp, prop);
+            var set = Setter<Color>(comp, prop);
+            return v => set(Apply(get(), v, axis));
+        }
+        return null;
+    }
+
+    private static Action<T> Setter<T>(Component comp, PropertyInfo prop) =>
+        (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), comp, prop.GetSetMethod(true)!);
+
+    private static Func<T> Getter<T>(Component comp, PropertyInfo prop) =>
+        (Func<T>)Delegate.CreateDelegate(typeof(Func<T>), comp, prop.GetGetMethod(true)!);
 }

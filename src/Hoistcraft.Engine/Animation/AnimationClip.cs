@@ -56,7 +56,16 @@ public sealed class AnimationCurve
         }
     }
 
-    public int Components => Keys.Count == 0 ? 0 : Keys.Max(k => k.Value.Length);
+    /// <summary>Values per key (the widest key's); read by every frame's pose, so a loop and not LINQ's boxed enumerator.</summary>
+    public int Components
+    {
+        get
+        {
+            int n = 0;
+            foreach (var k in Keys) n = Math.Max(n, k.Value.Length);
+            return n;
+        }
+    }
 
     private static void Copy(float[] from, float[] to, int n)
     {

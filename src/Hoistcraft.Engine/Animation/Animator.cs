@@ -225,18 +225,15 @@ public sealed class Animator : Component
         if (current != null)
         {
             var info = GetCurrentStateInfo();
-            foreach (var b in BehavioursOf(current)) SafeCall(() => b.OnStateExit(this, info));
+            foreach (var b in BehavioursOf(current))
+                try { b.OnStateExit(this, info); } catch (Exception e) { GameEngine.Current.Report(e); }
         }
         current = next;
         float len = Ctl?.FindClip(next.Clip)?.Duration ?? 0f;
         stateTime = normalizedTime * len;
         var enterInfo = GetCurrentStateInfo();
-        foreach (var b in BehavioursOf(next)) SafeCall(() => b.OnStateEnter(this, enterInfo));
-    }
-
-    private static void SafeCall(Action a)
-    {
-        try { a(); } catch (Exception e) { GameEngine.Current.Report(e); }
+        foreach (var b in BehavioursOf(next))
+            try { b.OnStateEnter(this, enterInfo); } catch (Exception e) { GameEngine.Current.Report(e); }
     }
 
     private List<AnimatorStateBehaviour> BehavioursOf(AnimatorState s)

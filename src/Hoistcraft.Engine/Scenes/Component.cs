@@ -183,7 +183,13 @@ public abstract partial class Component : EngineObject
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines()
     {
-        foreach (var r in Routines.ToArray()) r.Stop();
+        if (Routines.Count == 0) return;
+        var routines = ListSnapshot.Take(Routines, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) routines[i].Stop();
+        }
+        finally { ListSnapshot.Return(routines, n); }
         Routines.Clear();
     }
 
