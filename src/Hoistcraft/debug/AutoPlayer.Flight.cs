@@ -350,6 +350,7 @@ public sealed partial class AutoPlayer
             if (phaseTime > 0.3f) { task = null; attempts.Remove(piece); SetPhase(Phase.Choose); }
             return;
         }
+        if (WaitingOnWrongBoat(piece)) return;
         if (phaseTime > 2.5f) Retry(piece, "it did not stay on its place");
     }
 

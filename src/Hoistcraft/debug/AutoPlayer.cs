@@ -157,6 +157,7 @@ public sealed partial class AutoPlayer : Component
         if (ui != null && (ui.IsFading || ui.FadeAlpha > 0f)) return;
         gm = manager;
         player = manager.Player;
+        ReadRescueSettings();
         SetPhase(manager.started ? Phase.Choose : Phase.StartTap);
     }
 

@@ -217,6 +217,7 @@ public sealed class PlacingRulesTests
         public CharacterColor color;
         public bool Landed { get; private set; }
         public bool Wrong;
+        public bool LandedInWrongGoal => Wrong;
         public CharacterColor CharacterColor => color;
         public void LandInCorrectPlatform(List<SceneObject> positions, SceneObject? newParent) => Landed = true;
         public void LandInIncorrectPlatform(SceneObject? newParent) => Wrong = true;

@@ -10,6 +10,8 @@ public interface IPlatformCharacter
 {
     /// <summary>On a platform of its colour.</summary>
     bool Landed { get; }
+    /// <summary>Lies on a platform of another colour.</summary>
+    bool LandedInWrongGoal { get; }
     CharacterColor CharacterColor { get; }
     /// <summary>Settles on a platform of its colour and strolls between <paramref name="positions"/>.</summary>
     void LandInCorrectPlatform(List<SceneObject> positions, SceneObject? newParent);

@@ -20,14 +20,15 @@ public class WinPlatform : Component
     protected override void OnCollisionEnter(Collision collision) => Landed(BodyOf(collision));
     protected override void OnCollisionExit(Collision collision) => Left(BodyOf(collision));
 
-    // A character of this platform's colour lowered onto it by a claw that was still closed at the touch lands
-    // once the claw lets go; the touch has begun already, so it never enters again.
+    // A character lowered onto the platform by a claw that was still closed at the touch is taken once the claw
+    // lets go; the touch has begun already, so it never enters again.
     protected override void OnCollisionStay(Collision collision)
     {
         var body = BodyOf(collision);
         var character = CharacterIn(body);
         if (character == null || character.Landed || ClawClosed) return;
         if (colorCharacterToFilter == CharacterColor.None || character.CharacterColor == colorCharacterToFilter) Landed(body);
+        else if (!character.LandedInWrongGoal) character.LandInIncorrectPlatform(viewRest);
     }
 
     private static SceneObject BodyOf(Collision collision) => collision.RigidBody?.SceneObject ?? collision.SceneObject;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Animation;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
 
@@ -108,6 +109,7 @@ public sealed class FloodLevelEndgameSolver : Component
     {
         ScheduleCall(WinStep, WinDelay);
         BoatsSailing = true;
+        Log.Debug("Flood: everyone is aboard; the boats sail off.");
         foreach (var boat in safetyBoats)
             if (boat.IsAlive()) boat.InitMovingOutOfScreen();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 using Hoistcraft.Gameplay;
@@ -40,6 +41,7 @@ public sealed class FloodLevelInitSolver : Component
         if (!Glide(safetyBoatLocation)) return;
         UpdateService.Instance?.RemoveOnFixedUpdateHandler(MoveToBoat, false);
         Stage = 2;
+        Log.Debug("Flood intro: at the safety boat.");
         ScheduleCall(StartMoveToHouse, PauseSeconds);
     }
 
@@ -54,6 +56,7 @@ public sealed class FloodLevelInitSolver : Component
         if (!Glide(floodedHouseLocation)) return;
         UpdateService.Instance?.RemoveOnFixedUpdateHandler(MoveToHouse, false);
         Stage = 4;
+        Log.Debug("Flood intro: at the flooded house.");
         ScheduleCall(EndIntro, PauseSeconds);
     }
 

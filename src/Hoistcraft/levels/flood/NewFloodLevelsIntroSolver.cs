@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -72,6 +73,7 @@ public sealed class NewFloodLevelsIntroSolver : Component
         var us = UpdateService.Instance;
         us?.RemoveOnFixedUpdateHandler(ZoomOut, false);
         Stage = 2;
+        Log.Debug("Flood intro: zoomed out into the fog.");
         ScheduleCall(StartMoveToHouse, PauseSeconds);
         ScheduleCall(StartFogReduction, PauseSeconds);
         us?.RemoveOnUpdateHandler(FogIncrease, false);
@@ -113,6 +115,7 @@ public sealed class NewFloodLevelsIntroSolver : Component
         if (!Glide(floodedHouseLocation)) return;
         UpdateService.Instance?.RemoveOnFixedUpdateHandler(MoveToHouse, false);
         Stage = 4;
+        Log.Debug("Flood intro: at the flooded house.");
         ScheduleCall(EndIntro, PauseSeconds);
     }
 
