@@ -282,7 +282,8 @@ public partial class GameplayManager : Component
     /// <summary>A stage is won; after the last one the level is won.</summary>
     public void Win()
     {
-        if (isWinCalled) return;
+        // A piece settling after the lose popup opened must not win the lost level on top of it.
+        if (isWinCalled || isFailedCalled) return;
         currentStage++;
         if (currentStage < shapesToMatch.Length)
         {

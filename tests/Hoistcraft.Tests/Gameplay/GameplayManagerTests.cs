@@ -163,6 +163,20 @@ public sealed class GameplayManagerTests
     }
 
     [Fact]
+    public void ALostLevelIsNotWonByAPieceThatSettlesAfterwards()
+    {
+        using var f = new LevelFixture(l => l.Piece("Crate", new Vector3(0, 3, 0)));
+        var gm = f.Manager;
+        f.Tap();
+        gm.Lost();
+        foreach (var p in gm.pickables) p.isOnGoal = true;
+        f.Host.StepSeconds(0.5f);
+        gm.Win();
+        Assert.False(gm.isWinCalled);
+        Assert.Equal(PopupType.LostPopup, f.Game.UI.CurrentActivePopup?.type);
+    }
+
+    [Fact]
     public void TwoPiecesPlacedWithinASecondLetOneInterstitialCheckThrough()
     {
         try
