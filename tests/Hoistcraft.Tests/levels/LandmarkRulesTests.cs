@@ -100,7 +100,8 @@ public sealed class LandmarkRulesTests
             Assert.Equal(losses[k] - '0', lost());
             Assert.Equal(k + 1, tower.pickablesSnapped);
         }
-        Assert.Equal(snaps.Length == 4, f.Manager.isWinCalled);
+        // A tower finished after a loss stays lost.
+        Assert.Equal(snaps.Length == 4 && losses[^1] == '0', f.Manager.isWinCalled);
         Assert.Empty(f.Host.Engine.Errors);
     }
 

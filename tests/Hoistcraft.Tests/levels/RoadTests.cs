@@ -250,7 +250,9 @@ public sealed class RoadTests : IDisposable
         });
         host.Step();
         Assert.Same(path.Transform, walker.path);
-        Assert.True(walker.Transform.Position.X < -5f, $"placed at {walker.Transform.Position}");
+        // Placed at the screen's left edge or up to 3 m beyond it, off screen.
+        Assert.True(ScreenEdge.TryLeftEdge(out var edge));
+        Assert.True(walker.Transform.Position.X <= edge.X + 1e-3f && walker.Transform.Position.X >= edge.X - 3f, $"placed at {walker.Transform.Position}, edge {edge}");
         Assert.Contains(walker, Person.Walking);
         host.Step();
         Assert.Equal("Walking", walker.animator!.CurrentStateName);
