@@ -28,6 +28,7 @@ public sealed partial class AutoPlayer
     private bool digLifting;
     private float digStrokeTime;
     private int digSeenStage = -1;
+    private bool digShown;
 
     /// <summary>The job that frees <paramref name="piece"/>, or null when nothing holds it (or no tool is there to free it).</summary>
     private DigJob? LockOn(Pickable piece)
@@ -89,6 +90,7 @@ public sealed partial class AutoPlayer
         digLifting = false;
         digStrokeTime = 0f;
         digSeenStage = -1;
+        digShown = false;
         Log.Info($"Autoplay: {job.Piece.Name} is held by {job.Lock?.Name ?? "soil"}; taking the {job.Tool.Name}.");
         var held = player!.lastPickableHighlighted;
         if (held == job.Tool && held.isGrabbed) { task = held; SetPhase(Phase.Dig); return; }
@@ -140,6 +142,12 @@ public sealed partial class AutoPlayer
         }
         if (phaseTime > 60f) { Finish(AutoPlayOutcome.Stuck, $"could not free {job.Piece.Name} with the {tool.Name}; {Progress()}"); return; }
 
+        if (!digShown && ShowsWork(job))
+        {
+            // One line per job, once the work shows: window checks take their picture on it.
+            digShown = true;
+            Log.Info($"Autoplay: the {job.Tool.Name} is at work on {job.Lock?.Name ?? "the soil"} ({job.Kind}).");
+        }
         var part = WorkPart(job);
         // Where the working part's bottom centre should be now.
         var bottom = new Vector3(part.Center.X, part.Min.Y, part.Center.Z);
@@ -153,6 +161,15 @@ public sealed partial class AutoPlayer
         float below = pos.Y - BoundsOf(tool).Min.Y;
         Steer(Route(goal, pos, PieceVelocity(tool), loadOffset, below, tool, 0.3f), descending ? 0.6f : cruiseSpeed * 0.7f, pos.X + loadOffset.X - DronePosition.X);
     }
+
+    /// <summary>The tool's work can be seen: dust over a brushed pile, a loaded blade, soil gone, a crack.</summary>
+    private static bool ShowsWork(DigJob job) => job.Kind switch
+    {
+        DigKind.Brush => ((DirtPile)job.Lock!).Height < 0.7f,
+        DigKind.Scoop or DigKind.Shovel => job.Tool.GetComponent<Shovel>() is { FillPercentage: >= 0.6f },
+        DigKind.Drill => job.Tool.GetComponent<Drill>() is { SoilRemoved: >= 2 },
+        _ => ((Ambar)job.Lock!).currentState >= 1,
+    };
 
     /// <summary>Where the tool's working part should touch next: a stroke, a scoop, a grain, the soil or a knock.</summary>
     private Vector3 WorkTarget(DigJob job, Bounds part)
