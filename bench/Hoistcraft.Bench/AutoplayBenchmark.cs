@@ -10,13 +10,14 @@ namespace Hoistcraft.Bench;
 /// The World 1 levels played headless by the autoplayer: wall-clock milliseconds per 1/60 s frame of game
 /// logic and physics over the first 60 s of play (mean, median, 95th percentile, worst), simulation speed in
 /// multiples of real time, bytes allocated per frame on the game's thread, and how long loading the level scene
-/// takes once the game has booted; then the busiest of them once more with the vacuum hose; then, when a display
+/// takes once the game has booted; then the busiest of them once more with the vacuum hose; the same for World 7,
+/// the digging levels (<see cref="PlayDigging"/>); then, when a display
 /// is there, the window's start to first frame (<see cref="StartToFirstFrame"/>).
 /// </summary>
 public sealed class AutoplayBenchmark : IBenchmark
 {
     public string Name => "autoplay";
-    public string Description => "World 1 played by the autoplayer: ms and bytes per frame, sim speed, level load time; window start to first frame";
+    public string Description => "Worlds 1 and 7 played by the autoplayer: ms and bytes per frame, sim speed, level load time; window start to first frame";
 
     private const float Frame = 1f / 60f;
 
@@ -44,8 +45,41 @@ public sealed class AutoplayBenchmark : IBenchmark
             var (hoseTimes, hoseBytes, hoseOutcome) = Play(busiest, frames, useHose: true);
             Print($"Level_1_{busiest} hose", hoseTimes, hoseBytes, double.NaN, hoseOutcome);
         }
+        PlayDigging(frames, options.Repeats);
         Console.WriteLine();
         StartToFirstFrame.Run(Math.Max(5, options.Repeats));
+    }
+
+    /// <summary>
+    /// World 7, the digging levels (tools, dirt grains and soil over the pieces), by their place in the default
+    /// list; then the busiest of them with the hose, on a level number that offers it.
+    /// </summary>
+    private static void PlayDigging(int frames, int repeats)
+    {
+        var names = DefaultLevelNames();
+        string? busiest = null;
+        double busiestMean = -1;
+        for (int l = 1; l <= 5; l++)
+        {
+            string scene = $"Level_7_{l}";
+            int level = names.IndexOf(scene) + 1;
+            if (level == 0) continue;
+            var (times, bytes, outcome) = Play(level, frames);
+            double mean = Print(scene, times, bytes, LoadTime(level, repeats, scene), outcome);
+            if (mean > busiestMean) (busiest, busiestMean) = (scene, mean);
+        }
+        if (busiest == null) return;
+        int hoseLevel = names.IndexOf(busiest) + 1;
+        while (!Hoistcraft.Meta.UIManager.LevelOffersVacuum(hoseLevel)) hoseLevel += names.Count;
+        var (hoseTimes, hoseBytes, hoseOutcome) = Play(hoseLevel, frames, useHose: true);
+        Print(busiest + " hose", hoseTimes, hoseBytes, double.NaN, hoseOutcome);
+    }
+
+    private static List<string> DefaultLevelNames()
+    {
+        var path = Path.Combine(assets ?? Application.AssetsPath, "config", "levels", "Default.json");
+        using var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return list.RootElement.GetProperty("levelNames").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
     }
 
     private static double Print(string label, double[] times, double bytesPerFrame, double load, string outcome)
@@ -91,10 +125,10 @@ public sealed class AutoplayBenchmark : IBenchmark
     }
 
     /// <summary>Milliseconds to load the level scene by name once the boot scene's managers exist.</summary>
-    private static double LoadTime(int level, int repeats)
+    private static double LoadTime(int level, int repeats, string? sceneName = null)
     {
         using var host = Boot(level);
-        string scene = $"Level_1_{level}";
+        string scene = sceneName ?? $"Level_1_{level}";
         host.StepUntil(() => host.Engine.ActiveScene.Name == scene, 10f);
         double best = double.MaxValue;
         for (int r = 0; r < repeats + 1; r++)

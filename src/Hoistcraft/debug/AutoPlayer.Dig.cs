@@ -132,6 +132,13 @@ public sealed partial class AutoPlayer
         }
         if (IsDone(job))
         {
+            // Another piece the same tool frees is worked on straight away.
+            if (Open().Select(LockOn).FirstOrDefault(j => j != null && j.Tool == tool) is { } again)
+            {
+                Log.Info($"Autoplay: {job.Piece.Name} is free after {phaseTime:0.0} s of {job.Kind}; the {tool.Name} goes on to {again.Piece.Name}.");
+                StartDig(again);
+                return;
+            }
             Log.Info($"Autoplay: {job.Piece.Name} is free after {phaseTime:0.0} s of {job.Kind}; putting the {tool.Name} down.");
             dig = null;
             task = tool;

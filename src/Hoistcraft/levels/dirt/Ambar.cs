@@ -69,22 +69,13 @@ public sealed class Ambar : Component, IVacuumBarnDust
     /// <summary>Starts the one-second wait before the next knock counts.</summary>
     public void RefreshCooldown()
     {
-        cooldown = 1f;
-        var us = UpdateService.Instance;
-        if (us == null) return;
-        us.RemoveOnUpdateHandler(CoolDown, false);
-        us.AddOnUpdateHandler(CoolDown, false);
+        cooldown = DigCooldown.Seconds;
+        DigCooldown.Start(CoolDown);
     }
 
-    private void CoolDown()
-    {
-        cooldown -= Time.DeltaTime;
-        if (cooldown > 0f) return;
-        UpdateService.Instance?.RemoveOnUpdateHandler(CoolDown, false);
-        cooldown = 0f;
-    }
+    private void CoolDown() => DigCooldown.Tick(ref cooldown, CoolDown);
 
-    protected override void OnDestroy() => UpdateService.Instance?.RemoveOnUpdateHandler(CoolDown, false);
+    protected override void OnDestroy() => DigCooldown.Stop(CoolDown);
 
     /// <summary>The hose breaks the object free at once; one already free stays as it is.</summary>
     public void OnDisableDustInScreen()

@@ -89,23 +89,16 @@ public sealed class DirtPileBig : Component, IVacuumDirtPile
     /// <summary>Starts the one-second wait before the next scoop.</summary>
     public void RefreshCooldown()
     {
-        cooldown = 1f;
-        var us = UpdateService.Instance;
-        if (us == null) return;
-        us.RemoveOnUpdateHandler(CoolDown, false);
-        us.AddOnUpdateHandler(CoolDown, false);
+        cooldown = DigCooldown.Seconds;
+        DigCooldown.Start(CoolDown);
     }
 
     private void CoolDown()
     {
-        cooldown -= Time.DeltaTime;
-        if (cooldown > 0f) return;
-        cooldown = 0f;
-        UpdateService.Instance?.RemoveOnUpdateHandler(CoolDown, false);
-        canScoop = true;
+        if (DigCooldown.Tick(ref cooldown, CoolDown)) canScoop = true;
     }
 
-    protected override void OnDestroy() => UpdateService.Instance?.RemoveOnUpdateHandler(CoolDown, false);
+    protected override void OnDestroy() => DigCooldown.Stop(CoolDown);
 
     // The claw must hold the shovel by its grip, not by the blade.
     private bool HoldsShovelByHandle()
