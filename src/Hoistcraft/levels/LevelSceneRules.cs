@@ -15,7 +15,7 @@ internal static class LevelSceneRules
     public static SceneRules For(string sceneName) => sceneName switch
     {
         "Level_4_3" => PlacedPiecesAsProps,
-        "Level_5_4" or "Level_5_5" => WholeStageByHose,
+        "Level_5_4" or "Level_5_5" or "Level_8_5" => WholeStageByHose,
         "Level_6_1" => IndoorsDroneIgnoresPlaced,
         "Level_6_5" => IndoorsCoconutPyramid,
         _ when sceneName.Contains("Level_6_", StringComparison.Ordinal) => Indoors,
