@@ -52,6 +52,14 @@ public sealed partial class AutoPlayer
         return null;
     }
 
+    /// <summary>A good fruit lying in the trash can, to be taken out.</summary>
+    private Pickable? Misplaced()
+    {
+        ReadGrocery();
+        if (trashCan == null || trashCan.isLevelStatusReceived) return null;
+        return trashCan.commonPickables.FirstOrDefault(p => p.IsAlive() && trashCan.fruitsOverTrigger.Contains(p) && !p.isGrabbed);
+    }
+
     /// <summary>A pyramid fruit counts once it rests, let go, on a spot.</summary>
     private bool OnPyramidSpot(Pickable p) => pyramid != null && pyramid.targetPositions.Any(t => t != null && Vector3.Distance(p.Transform.Position, t.Position) <= pyramid.minMatchDistance);
 

@@ -43,6 +43,15 @@ public sealed partial class AutoPlayer
             SetPhase(Phase.Carry);
             return;
         }
+        if (Misplaced() is { } wrong)
+        {
+            // Good food in the bin comes out before anything else goes in.
+            task = wrong;
+            settingAside = true;
+            taskTarget = AsidePosition(wrong);
+            SetPhase(Phase.Approach);
+            return;
+        }
         var open = Open().ToList();
         // Only what the level's placing orders allow now: a piece out of turn is refused or loses the level.
         var allowed = open.Where(OrderAllows).ToList();
@@ -128,6 +137,7 @@ public sealed partial class AutoPlayer
             foreach (var t in circle.loseTriggers) if (t.IsAlive() && t.SceneObject.ActiveInHierarchy) Add(t);
         foreach (var room in SceneObject.FindAll<MoveOverlappingPiecesOnSnap>())
             if (room.gatherer.IsAlive()) Add(room.gatherer);
+        foreach (var bin in SceneObject.FindAll<Levels.RottenFruitLevelWinSolver>()) Add(bin);
         return zones;
     }
 

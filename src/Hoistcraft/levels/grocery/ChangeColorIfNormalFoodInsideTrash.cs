@@ -1,3 +1,4 @@
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
@@ -18,6 +19,7 @@ public sealed class ChangeColorIfNormalFoodInsideTrash : Component
     public Player? player;
 
     [NonCloned] private bool repeating;
+    [NonCloned] private string shown = "normal";
 
     protected override void OnEnable()
     {
@@ -41,15 +43,23 @@ public sealed class ChangeColorIfNormalFoodInsideTrash : Component
         var material = meshRenderer.Material;
         if (rottenFruitLevelWinSolver.HoldsGoodFruit)
         {
-            material.Color = redColor;
+            Show(material, redColor, "red: good food inside");
             return;
         }
         var held = player?.lastPickableHighlighted;
         if (held != null)
         {
-            if (rottenFruitLevelWinSolver.IsRotten(held)) material.Color = greenColor;
+            if (rottenFruitLevelWinSolver.IsRotten(held)) Show(material, greenColor, "green: a rotten fruit is carried");
             return;
         }
-        material.Color = normalColor;
+        Show(material, normalColor, "normal");
+    }
+
+    private void Show(Material material, Color color, string state)
+    {
+        material.Color = color;
+        if (state == shown) return;
+        shown = state;
+        Log.Debug($"Trash can glows {state}");
     }
 }

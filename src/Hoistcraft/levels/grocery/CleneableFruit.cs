@@ -1,4 +1,5 @@
 using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -66,6 +67,7 @@ public sealed class CleneableFruit : Component
         if (fruitMaterial != null) fruitMaterial.Color = Color.Lerp(dirty, clear, clean);
         for (int i = 0; i < mud.Count; i++)
             if (mud[i] != null) mud[i].SetActive(clean < CountsCleanAt * (i + 1) / mud.Count);
+        Log.Debug($"Washing {Name}: {clean * 100f:0} % clean");
         if (cleanPercent >= CountsCleanAt && !fullClearedCalled)
         {
             fullClearedCalled = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
@@ -71,6 +72,7 @@ public sealed class GroceryStorePyramidWinSolver : Component
 
     private void MarkPlaced(Pickable fruit, Transform spot)
     {
+        Log.Debug($"Pyramid: {fruit.Name} rests on {spot.Name}");
         fruit.AddTargetToAchieved();
         fruit.DestroyJoint();
         HapticFeedbackManager.SetHapticImpact(ImpactType.Medium);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 using Hoistcraft.Gameplay;
@@ -38,6 +39,7 @@ public sealed class GroceryStoreScale : Component
     public bool completeLevelForcefully;
 
     [NonCloned] private bool registered;
+    [NonCloned] private float shownWeight;
 
     public float TargetWeight => currentTargetWeight;
 
@@ -113,6 +115,11 @@ public sealed class GroceryStoreScale : Component
             else pickablesInScale.Remove(entry);
         }
         float w = CurrentWeightInScale;
+        if (w != shownWeight)
+        {
+            shownWeight = w;
+            Log.Debug($"Scale: {w:0.#} kg of {currentTargetWeight:0.#} kg");
+        }
         float a = scaleArrow != null ? PointerError(scaleArrow.Transform.Rotation, w, scales.Count) : float.PositiveInfinity;
         if (HoseInUse && w >= HoseLoadToComplete) completeLevelForcefully = true;
         if ((MathF.Abs(a) < PointerTolerance && MathF.Abs(w - currentTargetWeight) < WeightTolerance) || completeLevelForcefully)
