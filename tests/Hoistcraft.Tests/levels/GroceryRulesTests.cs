@@ -484,4 +484,79 @@ public sealed class GroceryRulesTests
         store.Step(1f);
         Assert.False(store.Manager.isWinCalled);
     }
+
+    [Fact]
+    public void TheFirstTapBeginsPlayOnceAndShowsTheHintForThreeSeconds()
+    {
+        SceneObject hint = null!;
+        using var store = new Store(s =>
+        {
+            hint = new SceneObject("Hint");
+            hint.SetActive(false);
+            s.Init.tutorial = hint;
+        });
+        int ended = 0;
+        store.Init.OnTutorialEnded += () => ended++;
+        // The tap reaches the store's start-up and the manager's start, which ends the intro too: one start.
+        store.Start();
+        Assert.Equal(1, ended);
+        Assert.True(hint.ActiveSelf);
+        store.Level.Tap();
+        store.Step(2.8f);
+        Assert.True(hint.ActiveSelf);
+        store.Step(0.3f);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void CarryingAnAppleLightsOnlyTheApplePlacesStillWithoutOne()
+    {
+        HighlightGroceryLevel3 hints = null!;
+        var places = new List<(PickableGatherer place, MeshRenderer glow)>();
+        Pickable apple = null!, banana = null!, other = null!;
+        using var store = new Store(s =>
+        {
+            apple = Fruit("Apple", new Vector3(-3, 1, 0));
+            apple.SceneObject.Tag = "Apple";
+            other = Fruit("Apple 2", new Vector3(-2, 1, 0));
+            other.SceneObject.Tag = "Apple";
+            banana = Fruit("Banana", new Vector3(-1, 1, 0));
+            banana.SceneObject.Tag = "Banana";
+            for (int i = 0; i < 3; i++)
+            {
+                var o = new SceneObject($"Place {i}");
+                o.Transform.Position = new Vector3(2 + i, 1, 0);
+                var box = o.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(0.8f, 1, 1);
+                var glow = new SceneObject("Glow").AddComponent<MeshRenderer>();
+                places.Add((o.AddComponent<PickableGatherer>(), glow));
+            }
+            var heap = new SceneObject("Heap").AddComponent<PickableGatherer>();
+            hints = SceneSetup.Make<HighlightGroceryLevel3>(h =>
+            {
+                h.gatherer = heap;
+                h.player = s.Drone;
+                h.pickables =
+                [
+                    new PickableMesh { mesh = places[0].glow, gatherer = places[0].place, pickable = apple },
+                    new PickableMesh { mesh = places[1].glow, gatherer = places[1].place, pickable = other },
+                    new PickableMesh { mesh = places[2].glow, gatherer = places[2].place, pickable = banana },
+                ];
+            });
+        }, drone: true);
+        store.Start();
+        // The second apple place already holds an apple.
+        other.Transform.Position = places[1].place.Transform.Position;
+        store.Step(0.1f);
+        store.Drone!.lastPickableHighlighted = apple;
+        hints.UpdateView();
+        Assert.Equal([true, false, false], places.Select(p => p.glow.Enabled));
+        store.Drone.lastPickableHighlighted = banana;
+        hints.UpdateHighlights();
+        Assert.Equal([false, false, true], places.Select(p => p.glow.Enabled));
+        hints.OnRelease();
+        Assert.All(places, p => Assert.False(p.glow.Enabled));
+    }
 }
