@@ -26,6 +26,10 @@ public static class WindowRunner
             if (int.TryParse(fps, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var rate)) frameRate = rate;
             else Log.Warning($"window.fps needs a whole number, not '{fps}'; the game's frame rate is kept.");
         }
+        // While the window opens and the game boots, every scene and template is read once in a throwaway engine
+        // on another core: the loader's type and field lookups, the JSON reader and the model cache are warm
+        // when the first level loads, which would otherwise stall its first frames.
+        var warmUp = Task.Run(() => AssetCheck.Problems());
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);
@@ -64,6 +68,9 @@ public static class WindowRunner
             }
         });
         engine.Shutdown();
+        try { warmUp.Wait(); }
+        // A warm-up that failed only left the first level cold; the run's own outcome stands.
+        catch (AggregateException e) { Log.Warning($"Start-up warm-up failed: {e.InnerException?.Message}"); }
         if (engine.Errors.Count > 0)
         {
             Console.Error.WriteLine($"{engine.Errors.Count} unhandled failure(s); first: {engine.Errors[0].Message}");

@@ -22,6 +22,7 @@ public sealed class RaylibWindowHost
     private double drawMs, smoothFrameMs;
     private readonly FrameTimeLog timings = new();
     private readonly StartupTimes startup = new();
+    private readonly LoadHitchLog hitches = new();
     private bool focusSeen, focused;
 
     public RaylibWindowHost(GameEngine engine, WindowOptions options)
@@ -72,6 +73,7 @@ public sealed class RaylibWindowHost
         try
         {
             UpdateScreenSize();
+            if (options.Development) engine.SceneLoaded += scene => hitches.SceneLoaded(scene.Name);
             afterWindowOpen?.Invoke();
             startup.Mark("boot");
             var clock = Stopwatch.StartNew();
@@ -96,6 +98,7 @@ public sealed class RaylibWindowHost
                 double elapsed = now - last;
                 float dt = (float)elapsed;
                 last = now;
+                if (frame > 0) hitches.Frame(elapsed * 1000);
                 engine.Frame(frame == 0 ? 1.0 / Math.Max(30, targetFps > 0 ? targetFps : 60) : elapsed);
                 RaylibAudio.Update();
                 frame++;
