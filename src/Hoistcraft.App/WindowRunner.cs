@@ -30,6 +30,12 @@ public static class WindowRunner
         // on another core: the loader's type and field lookups, the JSON reader and the model cache are warm
         // when the first level loads, which would otherwise stall its first frames.
         var warmUp = Task.Run(() => AssetCheck.Problems());
+        bool? smoothing = null;
+        if (options.Extra.TryGetValue("window.smoothing", out var smooth))
+        {
+            if (smooth is "on" or "off") smoothing = smooth == "on";
+            else Log.Warning($"window.smoothing is on or off, not '{smooth}'; the renderer decides.");
+        }
         engine.Quitting += StoredSettings.Save;
         engine.PauseChanged += paused => { if (paused) StoredSettings.Save(); };
         FileSceneSource.Install(engine);
@@ -47,6 +53,7 @@ public static class WindowRunner
             ScreenshotPath = options.ScreenshotPath,
             Development = options.Development,
             FrameRate = frameRate,
+            EdgeSmoothing = smoothing,
         });
         int code = host.Run(() =>
         {

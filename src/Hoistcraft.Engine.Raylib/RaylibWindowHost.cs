@@ -61,7 +61,7 @@ public sealed class RaylibWindowHost
         var previousHost = Application.Host;
         Application.Host = platform;
         renderer = new SceneRenderer();
-        renderer.Load();
+        renderer.Load(options.EdgeSmoothing);
         startup.Mark("renderer");
         RaylibAudio.Open();
         startup.Mark("audio");

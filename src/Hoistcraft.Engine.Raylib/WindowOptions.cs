@@ -17,6 +17,8 @@ public sealed class WindowOptions
     /// Null follows the game's target frame rate.
     /// </summary>
     public int? FrameRate { get; set; }
+    /// <summary>The edge-smoothing pass forced on or off; null: on unless the GL renderer is a software one.</summary>
+    public bool? EdgeSmoothing { get; set; }
     /// <summary>Draw the frame-time overlay.</summary>
     public bool Development { get; set; }
 }

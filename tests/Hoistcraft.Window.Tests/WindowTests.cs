@@ -26,6 +26,27 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void EdgeSmoothingOnOrOffDrawsTheSameScene()
+    {
+        foreach (var smoothing in new[] { "on", "off" }) SmoothedShowcase(smoothing);
+    }
+
+    private static void SmoothedShowcase(string smoothing)
+    {
+        using var app = new WindowApp();
+        int code = app.Run("--dev", "--scene", "Showcase", "--frames", "30", "--set", "window.smoothing=" + smoothing, "--screenshot", app.ScreenshotPath);
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        Assert.Contains($"Edge smoothing {smoothing} (window.smoothing;", app.LogText);
+        var shot = new Screenshot(app.ScreenshotPath);
+        var (x, y, n) = shot.Find(IsCoral);
+        Assert.True(n > 3000, $"marker box not found ({n} coral pixels)");
+        Assert.InRange(x, 230, 310);
+        Assert.InRange(y, 420, 620);
+        int groundPoints = Enumerable.Range(0, 9).Count(i => { var (r, g, b) = shot[30 + i * 60, 900]; return g > r && g > b; });
+        Assert.True(groundPoints >= 7, $"ground at the bottom should be green ({groundPoints} of 9 points)");
+    }
+
+    [WindowFact]
     public void FrameRateFromTheCommandLineWinsOverTheGamesAndTheTimingLineHasPercentiles()
     {
         using var app = new WindowApp();

@@ -38,7 +38,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Milliseconds of the last frame spent submitting meshes, effects (shadows, outlines, particles) and sprites/texts.</summary>
     public (double Meshes, double Effects, double Overlay) LastSections { get; private set; }
 
-    public void Load()
+    /// <summary>Loads shaders and textures; <paramref name="edgeSmoothing"/> null lets the renderer decide.</summary>
+    public void Load(bool? edgeSmoothing = null)
     {
         lit = new LitShader();
         litInstanced = new LitShader(instanced: true);
@@ -46,7 +47,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Shadows keep their darkness further out, so a resting piece shows a rim of shade.
         shadowDot = RadialTexture(0.45f);
         overlay.Load();
-        smoothing.Load();
+        smoothing.Load(edgeSmoothing);
     }
 
     public void Draw(int width, int height)
