@@ -29,6 +29,9 @@ public sealed partial class AutoPlayer
     private float digStrokeTime;
     private int digSeenStage = -1;
     private bool digShown;
+    // How far the job has come, and for how long that has not changed.
+    private float digProgress;
+    private float digStalledFor;
 
     /// <summary>The job that frees <paramref name="piece"/>, or null when nothing holds it (or no tool is there to free it).</summary>
     private DigJob? LockOn(Pickable piece)
@@ -91,6 +94,8 @@ public sealed partial class AutoPlayer
         digStrokeTime = 0f;
         digSeenStage = -1;
         digShown = false;
+        digProgress = float.NegativeInfinity;
+        digStalledFor = 0f;
         Log.Info($"Autoplay: {job.Piece.Name} is held by {job.Lock?.Name ?? "soil"}; taking the {job.Tool.Name}.");
         var held = player!.lastPickableHighlighted;
         if (held == job.Tool && held.isGrabbed) { task = held; SetPhase(Phase.Dig); return; }
@@ -147,6 +152,20 @@ public sealed partial class AutoPlayer
             SetPhase(Phase.Carry);
             return;
         }
+        float progress = Progress(job);
+        if (progress > digProgress) { digProgress = progress; digStalledFor = 0f; }
+        else if (InPlaceToDig(job)) digStalledFor += Time.DeltaTime;
+        // A tool held the wrong way (the big pile digs only for a shovel held by its grip) goes back to be taken again.
+        if (digStalledFor > 3f)
+        {
+            Log.Info($"Autoplay: the {tool.Name} makes no headway on {job.Piece.Name}; putting it back to take it again.");
+            dig = null;
+            task = tool;
+            settingAside = true;
+            taskTarget = toolHome.TryGetValue(tool, out var back) ? back : AsidePosition(tool);
+            SetPhase(Phase.Carry);
+            return;
+        }
         if (phaseTime > 60f) { Finish(AutoPlayOutcome.Stuck, $"could not free {job.Piece.Name} with the {tool.Name}; {Progress()}"); return; }
 
         if (!digShown && ShowsWork(job))
@@ -168,6 +187,24 @@ public sealed partial class AutoPlayer
         float below = pos.Y - BoundsOf(tool).Min.Y;
         Steer(Route(goal, pos, PieceVelocity(tool), loadOffset, below, tool, 0.3f), descending ? 0.6f : cruiseSpeed * 0.7f, pos.X + loadOffset.X - DronePosition.X);
     }
+
+    /// <summary>The blade sits in the scoop zone that is open now, so the pile should be giving way.</summary>
+    private bool InPlaceToDig(DigJob job)
+    {
+        if (job.Lock is not DirtPileBig big || digLifting || !big.canScoop || !descending) return false;
+        var zone = big.triggers[Math.Min(big.currentScoop, big.triggers.Length - 1)];
+        return zone.SceneObject.ActiveInHierarchy && zone.Bounds.Contains(WorkPart(job).Center);
+    }
+
+    /// <summary>A number that grows as the job gets on.</summary>
+    private static float Progress(DigJob job) => job.Kind switch
+    {
+        DigKind.Brush => -((DirtPile)job.Lock!).Height,
+        DigKind.Scoop => ((DirtPileBig)job.Lock!).currentScoop * DirtPileBig.FullWeight + ((DirtPileBig)job.Lock!).CurrentWeight,
+        DigKind.Shovel => -((DirtVolume)job.Lock!).FillPercentage,
+        DigKind.Drill => -SceneObject.FindAll<Collider>().Count(c => c.Enabled && !c.SceneObject.IsDestroying && c.SceneObject.Name.Contains(DirtTags.SoilSurfaceName, StringComparison.Ordinal)),
+        _ => ((Ambar)job.Lock!).currentState,
+    };
 
     /// <summary>The tool's work can be seen: dust over a brushed pile, a loaded blade, soil gone, a crack.</summary>
     private static bool ShowsWork(DigJob job) => job.Kind switch
