@@ -61,6 +61,24 @@ public sealed class WorldSixSceneTests
 
     private static Pickable Piece(GameplayManager gm, string name) => gm.pickables.Single(p => p.Name == name);
 
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void EveryPieceRestsWhereItStartsAndHasADropZoneForTheHose(int n)
+    {
+        using var host = new HeadlessHost();
+        var gm = Start(host, n);
+        var start = gm.pickables.ToDictionary(p => p, p => p.Transform.Position);
+        host.StepSeconds(3f);
+        Assert.Empty(host.Engine.Errors);
+        foreach (var p in gm.pickables)
+            Assert.True(Vector3.Distance(start[p], p.Transform.Position) < 0.05f, $"{p.Name} moved from {start[p]} to {p.Transform.Position}");
+        // Every piece the hose may take is one its drop zone lets out.
+        var dropped = SceneObject.FindAll<VacuumColliderHandler>().SelectMany(z => z.lstRightObject)
+            .Concat(SceneObject.FindAll<VacuumColliderHandler_6_5>().SelectMany(z => z.lstRightObject)).ToHashSet();
+        foreach (var p in gm.pickables.Where(p => p.GetComponent<VacuumDistanceCalculator>() != null))
+            Assert.Contains(p.Transform, dropped);
+    }
+
     [Fact]
     public void GoodsRestStillOnTheScaleAndTheDialSettlesOnTheirWeightWithoutFlickering()
     {
