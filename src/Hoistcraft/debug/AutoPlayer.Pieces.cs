@@ -16,9 +16,10 @@ public sealed partial class AutoPlayer
 
     private bool ShapeMode => gm!.shapesToMatch.Length > 0 && gm.objectsInShape != null;
 
+    // A placed piece is snapped, or has become scenery with no body left ("Level_4_3").
     private bool IsPlaced(Pickable p) =>
         CharacterOf(p) is { } character ? character.Landed
-        : ShapeMode ? gm!.pickablesInGoal.Contains(p) && p.IsSnapped
+        : ShapeMode ? gm!.pickablesInGoal.Contains(p) && (p.IsSnapped || (p.playedPuffVfx && !p.rb.IsAlive()))
         : pyramid != null ? OnPyramidSpot(p) && !p.isGrabbed
         : p.isOnGoal;
 

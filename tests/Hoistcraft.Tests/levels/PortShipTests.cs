@@ -59,6 +59,7 @@ public sealed class PortShipTests : IDisposable
         foreach (var c in cargo)
         {
             Put(c, OnBoard);
+            c.Snap(true);
             c.PlayPuffVfx();
         }
         host.Step();
@@ -86,8 +87,10 @@ public sealed class PortShipTests : IDisposable
         Assert.True(ship.IsDriving);
         Assert.True(ship.ignoreDestination);
         host.StepSeconds(1f);
-        // In reverse: along the ship's back.
+        // In reverse: along the ship's back, the cargo with it and the foreign items left ashore.
         Assert.True(ship.Transform.Position.Z < -0.1f, $"ship at {ship.Transform.Position}");
+        Assert.All(cargo, c => Assert.Equal(ship.Transform.Position.Z, c.Transform.Position.Z, 2));
+        Assert.All(foreign, f => Assert.Null(f.Transform.Parent));
     }
 
     [Fact]

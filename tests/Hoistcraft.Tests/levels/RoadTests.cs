@@ -163,12 +163,37 @@ public sealed class RoadTests : IDisposable
         Assert.False(car.HasArrived);
         // It stands short of the crate: its front (x + 1) never reaches the crate's near side (3.5).
         Assert.InRange(car.Transform.Position.X, 1.5f, 2.5f);
-        Assert.Equal(2, car.AngryBubbles);
+        // Cheered as it set off, grumbled when it had to stop.
+        Assert.Equal((2, 1), (car.AngryBubbles, car.HappyBubbles));
+        host.StepSeconds(3.5f);
+        Assert.Equal(3, car.AngryBubbles);
 
         crate.Transform.Position = new Vector3(4f, 6f, 0f);   // lifted clear by the claw
         Assert.True(host.StepUntil(() => car.HasArrived, 6f));
         Assert.False(car.IsWaitingForWay);
         Assert.Equal(2, car.HappyBubbles);
+        host.StepSeconds(8f);
+        Assert.Equal(3, car.AngryBubbles);
+    }
+
+    [Fact]
+    public void ASentOffVehicleStillBlockedGrumblesInsteadOfCheering()
+    {
+        var car = MakeCar(set: c => AddBubble(c, withPicture: true));
+        var crate = new SceneObject("Crate") { Layer = Layers.NameToLayer("Pickable") };
+        crate.Transform.Position = new Vector3(1.7f, 0.5f, 0f);
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Pickable>();
+        host.Step(2);
+        car.GoForward();
+        host.StepSeconds(1f);
+        Assert.Equal((2, 0), (car.AngryBubbles, car.HappyBubbles));
+        Assert.True(car.IsWaitingForWay);
+        // A piece that only senses (a placed road plate) is driven over.
+        crate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Assert.True(host.StepUntil(() => car.HasArrived, 6f));
+        Assert.Equal(1, car.HappyBubbles);
     }
 
     [Fact]
@@ -250,9 +275,10 @@ public sealed class RoadTests : IDisposable
         });
         host.Step();
         Assert.Same(path.Transform, walker.path);
-        // Placed at the screen's left edge or up to 3 m beyond it, off screen.
+        // Up to 3 units beyond the left edge of the screen (one frame of walking since).
         Assert.True(ScreenEdge.TryLeftEdge(out var edge));
-        Assert.True(walker.Transform.Position.X <= edge.X + 1e-3f && walker.Transform.Position.X >= edge.X - 3f, $"placed at {walker.Transform.Position}, edge {edge}");
+        Assert.InRange(walker.Transform.Position.X, edge.X - 3.1f, edge.X + 0.1f);
+        Assert.True(Camera.Main!.WorldToScreenPoint(walker.Transform.Position).X < 1f);
         Assert.Contains(walker, Person.Walking);
         host.Step();
         Assert.Equal("Walking", walker.animator!.CurrentStateName);

@@ -77,6 +77,9 @@ public class PortShipHandler : Component
     private void CheckLeave()
     {
         if (!thereAreNoIncorrectPickables || !canLeave || car == null) return;
+        // The cargo sails with the ship: placed, it would otherwise hang where the ship was.
+        foreach (var cargo in shipPickables)
+            if (cargo.IsAlive()) cargo.Transform.SetParent(car.Transform, true);
         car.IgnoreDestination(true);
         car.GoBackwards();
         HasSentShip = true;

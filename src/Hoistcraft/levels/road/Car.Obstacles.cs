@@ -2,6 +2,7 @@ using System.Numerics;
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Physics;
 using Hoistcraft.Engine.Scenes;
+using Hoistcraft.Engine.Timing;
 using Hoistcraft.Gameplay;
 
 namespace Hoistcraft.Levels;
@@ -40,18 +41,23 @@ public partial class Car
     private bool IsBlocked(float h)
     {
         if (currentVelocity.LengthSquared() == 0f) return false;
-        var body = BodyBounds;
-        var dir = Vector3.Normalize(currentVelocity);
         float reach = lookAhead + currentVelocity.Length() * h;
         if (IsWaitingForWay) reach = MathF.Max(reach, waitReach);
         else waitReach = reach + 0.1f;
+        return IsWayBlocked(Vector3.Normalize(currentVelocity), reach);
+    }
+
+    /// <summary>A piece, a person or another vehicle stands within <paramref name="reach"/> ahead along <paramref name="dir"/>.</summary>
+    private bool IsWayBlocked(Vector3 dir, float reach)
+    {
+        var body = BodyBounds;
         var ahead = body;
         ahead.Center += dir * reach;
         var gm = GameplayManager.Instance;
         if (gm != null)
         {
             foreach (var piece in gm.pickables)
-                if (piece.IsAlive() && piece.SceneObject.ActiveInHierarchy && InTheWay(PieceBounds(piece), body, ahead, dir)) return true;
+                if (piece.IsAlive() && piece.SceneObject.ActiveInHierarchy && SolidBounds(piece) is Bounds b && InTheWay(b, body, ahead, dir)) return true;
             foreach (var other in gm.cars)
                 if (other != this && other.IsAlive() && other.SceneObject.ActiveInHierarchy && InTheWay(other.BodyBounds, body, ahead, dir)) return true;
         }
@@ -68,7 +74,8 @@ public partial class Car
     private static bool Above(Vector3 point, Bounds body) =>
         point.X >= body.Min.X && point.X <= body.Max.X && point.Z >= body.Min.Z && point.Z <= body.Max.Z && point.Y >= body.Min.Y;
 
-    private static Bounds PieceBounds(Pickable piece)
+    // A piece with no solid collider left (a placed road plate that only senses) is driven over.
+    private static Bounds? SolidBounds(Pickable piece)
     {
         Bounds? all = null;
         foreach (var c in piece.colliders)
@@ -77,7 +84,7 @@ public partial class Car
             var b = c.Bounds;
             if (all is Bounds a) { a.Encapsulate(b); all = a; } else all = b;
         }
-        return all ?? new Bounds(piece.Transform.Position, Vector3.One * 0.5f);
+        return all;
     }
 
     private void WaitBlocked()
@@ -86,7 +93,9 @@ public partial class Car
         if (IsWaitingForWay) return;
         IsWaitingForWay = true;
         trail?.Stop();
-        if (emojiImg != null) ShowAngry();
+        if (emojiImg == null) return;
+        ShowAngry();
+        UpdateService.Instance?.AddActionToRepeat(ShowAngry, 5f + Random.Shared.NextSingle() * 2f);
     }
 
     private void EndWait()
@@ -94,6 +103,8 @@ public partial class Car
         if (!IsWaitingForWay) return;
         IsWaitingForWay = false;
         trail?.Play(true);
-        if (emojiImg != null) ShowHappy();
+        if (emojiImg == null) return;
+        UpdateService.Instance?.RemoveActionToRepeat(ShowAngry, true);
+        ShowHappy();
     }
 }

@@ -93,6 +93,9 @@ public partial class Car : Component
         IsDriving = true;
         IsBraking = false;
         HasArrived = false;
+        // Sent off with the way still blocked, it keeps grumbling until the way is clear.
+        waitReach = lookAhead + 0.1f;
+        if (IsWayBlocked(accelerationDir, lookAhead)) { WaitBlocked(); return; }
         trail?.Play(true);
         if (emojiImg != null) ShowHappy();
     }
