@@ -139,6 +139,15 @@ public sealed partial class AutoPlayer
         foreach (var room in SceneObject.FindAll<MoveOverlappingPiecesOnSnap>())
             if (room.gatherer.IsAlive()) Add(room.gatherer);
         foreach (var bin in SceneObject.FindAll<Levels.RottenFruitLevelWinSolver>()) Add(bin);
+        // A ship's deck takes only its cargo, and a vehicle's way stays clear.
+        foreach (var port in SceneObject.FindAll<PortShipHandler>())
+            if (port.IsActiveAndEnabled) Add(port);
+        foreach (var car in gm!.cars)
+        {
+            if (!car.IsAlive() || !car.SceneObject.ActiveInHierarchy || car.HasArrived) continue;
+            var b = car.BodyBounds;
+            if (MathF.Abs(car.Transform.Forward.X) < 0.5f) zones.Add((b.Min.X, b.Max.X));
+        }
         return zones;
     }
 

@@ -151,7 +151,7 @@ public sealed class RoadTests : IDisposable
     {
         var car = MakeCar(distance: 10f, set: c => AddBubble(c, withPicture: true));
         var crate = new SceneObject("Crate") { Layer = Layers.NameToLayer("Pickable") };
-        crate.Transform.Position = new Vector3(4f, 0.5f, 0f);
+        crate.Transform.Position = new Vector3(6f, 0.5f, 0f);
         crate.AddComponent<RigidBody>().IsKinematic = true;
         crate.AddComponent<BoxCollider>();
         var piece = crate.AddComponent<Pickable>();
@@ -161,14 +161,14 @@ public sealed class RoadTests : IDisposable
         host.StepSeconds(4f);
         Assert.True(car.IsWaitingForWay);
         Assert.False(car.HasArrived);
-        // It stands short of the crate: its front (x + 1) never reaches the crate's near side (3.5).
-        Assert.InRange(car.Transform.Position.X, 1.5f, 2.5f);
+        // It stands short of the crate: its front (x + 1) never reaches the crate's near side (5.5).
+        Assert.InRange(car.Transform.Position.X, 3f, 4.5f);
         // Cheered as it set off, grumbled when it had to stop.
         Assert.Equal((2, 1), (car.AngryBubbles, car.HappyBubbles));
         host.StepSeconds(3.5f);
         Assert.Equal(3, car.AngryBubbles);
 
-        crate.Transform.Position = new Vector3(4f, 6f, 0f);   // lifted clear by the claw
+        crate.Transform.Position = new Vector3(6f, 6f, 0f);   // lifted clear by the claw
         Assert.True(host.StepUntil(() => car.HasArrived, 6f));
         Assert.False(car.IsWaitingForWay);
         Assert.Equal(2, car.HappyBubbles);

@@ -1,4 +1,5 @@
 using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Gameplay;
 
@@ -80,6 +81,7 @@ public class PortShipHandler : Component
         // The cargo sails with the ship: placed, it would otherwise hang where the ship was.
         foreach (var cargo in shipPickables)
             if (cargo.IsAlive()) cargo.Transform.SetParent(car.Transform, true);
+        Log.Debug($"Port: '{car.Name}' leaves with its cargo.");
         car.IgnoreDestination(true);
         car.GoBackwards();
         HasSentShip = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoistcraft.Engine;
 using Hoistcraft.Engine.Physics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
 using Hoistcraft.Gameplay;
@@ -12,6 +13,8 @@ public partial class Car
 {
     /// <summary>How far ahead of its body (world units) the vehicle looks for something in the way, beyond one step of travel.</summary>
     public float lookAhead = 0.4f;
+    /// <summary>How far ahead (world units) a vehicle being sent off looks: it does not set off only to stop again at once.</summary>
+    public float startLookAhead = 2.5f;
 
     /// <summary>Something stands in the way right now, and the vehicle waits for it.</summary>
     public bool IsWaitingForWay { get; private set; }
@@ -92,6 +95,7 @@ public partial class Car
         currentVelocity = Vector3.Zero;
         if (IsWaitingForWay) return;
         IsWaitingForWay = true;
+        Log.Debug($"Vehicle '{Name}' waits for the way.");
         trail?.Stop();
         if (emojiImg == null) return;
         ShowAngry();
@@ -102,6 +106,7 @@ public partial class Car
     {
         if (!IsWaitingForWay) return;
         IsWaitingForWay = false;
+        Log.Debug($"Vehicle '{Name}' drives off.");
         trail?.Play(true);
         if (emojiImg == null) return;
         UpdateService.Instance?.RemoveActionToRepeat(ShowAngry, true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoistcraft.Engine.Platform;
 using Hoistcraft.Engine.Rendering;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
@@ -94,8 +95,9 @@ public partial class Car : Component
         IsBraking = false;
         HasArrived = false;
         // Sent off with the way still blocked, it keeps grumbling until the way is clear.
-        waitReach = lookAhead + 0.1f;
-        if (IsWayBlocked(accelerationDir, lookAhead)) { WaitBlocked(); return; }
+        waitReach = startLookAhead;
+        if (IsWayBlocked(accelerationDir, startLookAhead)) { WaitBlocked(); return; }
+        Log.Debug($"Vehicle '{Name}' drives off.");
         trail?.Play(true);
         if (emojiImg != null) ShowHappy();
     }
@@ -148,6 +150,7 @@ public partial class Car : Component
         IsBraking = false;
         HasArrived = true;
         trail?.Stop();
+        Log.Debug($"Vehicle '{Name}' arrived.");
         ReachedDestination?.Invoke();
     }
 
