@@ -10,11 +10,13 @@ namespace Hoistcraft.Tests.debug;
 /// <summary>The road, people and port levels played to a win by the scripted player, with the claw and with the hose.</summary>
 public sealed class WorldFourAutoPlayTests
 {
-    private sealed record Played(AutoPlayer Bot, bool WinCalled, int StoredLevel, bool VehiclesWent, bool ForeignOnBoard, string Log);
+    private sealed record Played(AutoPlayer Bot, int Level, bool WinCalled, int StoredLevel, bool VehiclesWent, bool ForeignOnBoard, string Log);
 
     private static Played Play(string scene, string variant, bool hose)
     {
         int level = WorldFourSceneTests.LevelNumberOf(scene);
+        // Every 27th level offers no hose; the list repeats, so the same scene comes again a round later.
+        if (hose && !Hoistcraft.Meta.UIManager.LevelOffersVacuum(level)) level += GameConfigFiles.LoadVariant("Test_A_false")!.levels!.levelNames.Count;
         using var host = new HeadlessHost();
         StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         Assert.True(GameEntry.Boot(host.Engine));
@@ -32,7 +34,7 @@ public sealed class WorldFourAutoPlayTests
         };
         host.StepUntil(() => bot.Outcome != AutoPlayOutcome.Playing, 150f);
         Assert.Empty(host.Engine.Errors);
-        return new Played(bot, won, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1), went, foreign,
+        return new Played(bot, level, won, StoredSettings.GetInt(LevelManager.CurrentLevelKey, 1), went, foreign,
             string.Join("\n", host.LogLines.Where(l => l.Contains("Autoplay") || l.Contains("rror"))));
     }
 
@@ -52,7 +54,7 @@ public sealed class WorldFourAutoPlayTests
         var played = Play(scene, variant, hose);
         Assert.True(played.Bot.Outcome == AutoPlayOutcome.Won, $"{scene} ({variant}{(hose ? ", hose" : "")}): {played.Bot.Outcome} — {played.Bot.Report}\n{played.Log}");
         Assert.True(played.WinCalled);
-        Assert.Equal(WorldFourSceneTests.LevelNumberOf(scene) + 1, played.StoredLevel);
+        Assert.Equal(played.Level + 1, played.StoredLevel);
         Assert.True(played.VehiclesWent, "a vehicle was still waiting for its way");
         Assert.False(played.ForeignOnBoard);
         if (hose) Assert.True(played.Bot.HoseTrips >= 1);

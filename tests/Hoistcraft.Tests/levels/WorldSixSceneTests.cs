@@ -22,9 +22,21 @@ public sealed class WorldSixSceneTests
         return i + 1;
     }
 
+    private static int LevelCount
+    {
+        get
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.AssetsPath, "config", "levels", "Default.json")));
+            return doc.RootElement.GetProperty("levelNames").GetArrayLength();
+        }
+    }
+
     private static AutoPlayer Play(HeadlessHost host, int n, bool hose)
     {
-        StoredSettings.SetInt(LevelManager.CurrentLevelKey, LevelOf($"Level_6_{n}"));
+        int level = LevelOf($"Level_6_{n}");
+        // Every 27th level offers no hose; the list repeats, so the same scene comes again a round later.
+        if (hose && !Hoistcraft.Meta.UIManager.LevelOffersVacuum(level)) level += LevelCount;
+        StoredSettings.SetInt(LevelManager.CurrentLevelKey, level);
         Assert.True(GameEntry.Boot(host.Engine));
         var bot = AutoPlayer.Attach();
         if (hose) bot.UseHose();
