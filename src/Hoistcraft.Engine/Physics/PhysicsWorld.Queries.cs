@@ -15,6 +15,33 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre? sweepPre;
     private DynamicTree.SweepCastFilterPost? sweepPost;
 
+    // The nearest hit so far. The solver's tree changes shape with the order its threads finished in, so ties go
+    // to the lowest shape id rather than to whichever the tree visits first.
+    private float nearestLambda;
+    private ulong nearestShape;
+    private IDynamicTreeProxy? nearestProxy;
+    private JVector nearestNormal;
+    private DynamicTree.RayCastFilterPost? rayTie;
+
+    private void ResetNearest(float limit)
+    {
+        nearestLambda = limit;
+        nearestShape = ulong.MaxValue;
+        nearestProxy = null;
+    }
+
+    /// <summary>Whether a hit at <paramref name="lambda"/> beats the nearest so far (closer, or as close with a lower shape id); it becomes the nearest.</summary>
+    private bool TakeNearest(IDynamicTreeProxy? proxy, float lambda, in JVector normal)
+    {
+        ulong id = proxy is RigidBodyShape shape ? shape.ShapeId : ulong.MaxValue;
+        if (lambda > nearestLambda || (lambda == nearestLambda && id >= nearestShape)) return false;
+        nearestLambda = lambda;
+        nearestShape = id;
+        nearestProxy = proxy;
+        nearestNormal = normal;
+        return true;
+    }
+
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape cs && cs.Collider.Record != null && (queryMask & (1 << (cs.Collider.SceneObject.Layer & 31))) != 0;
 
@@ -41,6 +68,16 @@ public sealed partial class PhysicsWorld
         rayPost ??= r => r.Normal.LengthSquared() > 0f;
         float limit = Limit(maxDistance);
         bool found = world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), limit, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (found && proxy != null)
+        {
+            // The tree takes the first of equally near hits: look again for the lowest shape id among them.
+            ResetNearest(lambda);
+            TakeNearest(proxy, lambda, normal);
+            rayTie ??= r => { if (r.Normal.LengthSquared() > 0f && r.Lambda == nearestLambda) TakeNearest(r.Entity, r.Lambda, r.Normal); return false; };
+            world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), MathF.BitIncrement(lambda), rayPre, rayTie, out _, out _, out _);
+            proxy = nearestProxy;
+            normal = nearestNormal;
+        }
         if (found && proxy is IColliderShape cs)
             hit = new RaycastHit { Collider = cs.Collider, Distance = lambda, Normal = Vector3.Normalize(normal.ToV()), Point = origin + direction * lambda };
         else found = false;
@@ -102,7 +139,7 @@ public sealed partial class PhysicsWorld
                     best[t] = new RaycastHit { Collider = t, Distance = tl, Normal = tn, Point = origin + direction * tl };
         }
         var result = best.Values.ToArray();
-        Array.Sort(result, (a, b) => a.Distance.CompareTo(b.Distance));
+        Array.Sort(result, (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
         return result;
     }
 
@@ -113,9 +150,10 @@ public sealed partial class PhysicsWorld
         Flush();
         queryMask = layerMask;
         sweepPre ??= Accept;
-        // Colliders the sphere already overlaps at the start are not reported.
-        sweepPost ??= r => r.Lambda > 0f;
+        // Colliders the sphere already overlaps at the start are not reported; the tree hands over ties too.
+        sweepPost ??= r => r.Lambda > 0f && TakeNearest(r.Entity, r.Lambda, r.Normal);
         float limit = Limit(maxDistance);
+        ResetNearest(limit);
         var o = origin.ToJ(); var d = direction.ToJ();
         bool found = world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
         if (found && proxy is IColliderShape cs)
@@ -168,6 +206,8 @@ public sealed partial class PhysicsWorld
             var bp = body.Position; var br = body.Orientation;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in br, in jc, in bp)) { seen.Add(c); result.Add(c); }
         }
+        // In collider order, not the tree's.
+        result.Sort((a, b) => a.Id.CompareTo(b.Id));
         if (HitsTriggers(q))
         {
             RefreshTriggerList();

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     {
         if (sweeping.Count == 0) return;
         staticPre ??= p => p is IColliderShape cs && cs.Collider.Record is { IsStatic: true, Removed: false } && !cs.Collider.IsTrigger && SweptCollides(cs.Collider);
-        staticPost ??= r => r.Lambda > 0f;
+        staticPost ??= r => r.Lambda > 0f && TakeNearest(r.Entity, r.Lambda, r.Normal);
         foreach (var (rec, start) in sweeping)
         {
             if (rec.Removed) continue;
@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
             if (!(travel > core * 0.5f) || !float.IsFinite(travel)) continue;
             var dir = move / travel;
             sweptRecord = rec;
+            ResetNearest(travel);
             var o = start.ToJ(); var d = dir.ToJ();
             bool hit = world.DynamicTree.SweepCastSphere(core, in o, in d, travel, staticPre, staticPost, out _, out _, out _, out var jn, out var lambda);
             sweptRecord = null;
@@ -70,12 +71,18 @@ public sealed partial class PhysicsWorld
         {
             if (c.IsTrigger) continue;
             foreach (var shape in c.Shapes)
-                if (world.DynamicTree.SweepCast(in shape, in orientation, in start, in dir, travel, staticPre, staticPost, out _, out _, out _, out _, out var l) && l < best)
+                if (ResetsNearest(travel) && world.DynamicTree.SweepCast(in shape, in orientation, in start, in dir, travel, staticPre, staticPost, out _, out _, out _, out _, out var l) && l < best)
                     best = l;
         }
         sweptRecord = null;
         // Touching already at the start (the sweep ignores that): the start pose is the last good one.
         return best <= travel ? MathF.Max(0f, best - 1e-3f) : 0f;
+    }
+
+    private bool ResetsNearest(float limit)
+    {
+        ResetNearest(limit);
+        return true;
     }
 
     private bool SweptCollides(Collider other)
