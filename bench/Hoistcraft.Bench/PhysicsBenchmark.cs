@@ -52,7 +52,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         int[] counts = options.Count is int c ? [c] : [50, 200, 1000, 5000];
         Console.WriteLine($"{Name}: boxes in stacks of {StackHeight}, fixed step {Dt} s, {Measured} steps a phase, best of {options.Repeats}; " +
                           $"{Environment.ProcessorCount} cores, solver on {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} threads when multithreaded");
-        Console.WriteLine($"  engine frame with no bodies: {EmptyFrame():F4} ms; engine steps on all cores from {PhysicsWorld.DefaultMultithreadedFromBodies} awake bodies");
+        var empty = EmptyFrame();
+        Console.WriteLine($"  engine frame with no bodies: {empty.Ms:F4} ms, {empty.Bytes:F0} B (in every engine figure below); " +
+                          $"the engine steps on all cores from {PhysicsWorld.DefaultMultithreadedFromBodies} awake bodies");
         Console.WriteLine();
         Console.WriteLine("  | bodies | layer awake | raw 1 thread | raw threaded | layer threaded | layer asleep | raw asleep | layer B/step awake, threaded, asleep | raw B/step awake, asleep |");
         Console.WriteLine("  |---|---|---|---|---|---|---|---|---|");
@@ -110,12 +112,12 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>What one engine frame costs with nothing in the scene (the floor under every engine figure).</summary>
-    private static double EmptyFrame()
+    private static Phase EmptyFrame()
     {
         using var host = new HeadlessHost { FrameDelta = Dt };
         host.Step(Settle);
-        double best = double.MaxValue;
-        for (int r = 0; r < 5; r++) best = Math.Min(best, Measure(() => host.Step(Measured)).Ms);
+        var best = Measure(() => host.Step(Measured));
+        for (int r = 0; r < 4; r++) best = Phase.Best(best, Measure(() => host.Step(Measured)));
         return best;
     }
 
