@@ -32,8 +32,8 @@ public sealed partial class PhysicsWorld
         public readonly List<(ulong, ulong)> ContactKeys = new();
     }
 
-    /// <summary>A solver contact between listening colliders, found in this step's pass.</summary>
-    private readonly record struct ListenedContact(ulong Key1, ulong Key2, Arbiter Arbiter, Collider C1, Collider C2);
+    /// <summary>A solver contact between listening colliders, found in this step's pass: at <c>Index</c> among the awake contacts, or held by <c>Arbiter</c>.</summary>
+    private readonly record struct ListenedContact(ulong Key1, ulong Key2, int Index, Arbiter? Arbiter, Collider C1, Collider C2);
 
     /// <summary>A trigger overlap test's answer and the contact pass that last gave or confirmed it.</summary>
     private struct OverlapMemo
@@ -131,23 +131,33 @@ public sealed partial class PhysicsWorld
         int substeps = world.SubstepCount;
 
         listened.Clear();
-        foreach (var body in world.RigidBodies.Active)
-            foreach (var arbiter in body.Contacts)
+        var contacts = world.RawData.ActiveContacts;
+        if (AnyoneListens())
+        {
+            // Contacts with an awake dynamic body, wherever the solver keeps them...
+            for (int i = 0; i < contacts.Length; i++)
             {
-                // A contact between two awake bodies is read once, from its first awake body.
-                if ((arbiter.Body1.IsActive ? arbiter.Body1 : arbiter.Body2) != body) continue;
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.Record == null || c2.Record == null) continue;
-                if (!Listens(c1) && !Listens(c2)) continue;
-                listened.Add(new ListenedContact(cd.Key.Key1, cd.Key.Key2, arbiter, c1, c2));
+                ref var cd = ref contacts[i];
+                if (!AwakeDynamic(ref cd.Body1.Data) && !AwakeDynamic(ref cd.Body2.Data)) continue;
+                Listen(ref cd, i, null);
             }
+            // ...and an awake kinematic body's contacts with sleeping ones, which the solver still updates.
+            foreach (var body in world.RigidBodies.Active)
+            {
+                if (body.MotionType != MotionType.Kinematic) continue;
+                foreach (var arbiter in body.Contacts)
+                {
+                    var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                    if (other.IsActive || other.MotionType != MotionType.Dynamic) continue;
+                    Listen(ref arbiter.Handle.Data, -1, arbiter);
+                }
+            }
+        }
         // Points and impulses add up in shape order, so the sums do not depend on where the solver stored its contacts.
         if (listened.Count > 1) listened.Sort(ByShapes);
         foreach (var lc in listened)
         {
-            ref var cd = ref lc.Arbiter.Handle.Data;
+            ref var cd = ref lc.Arbiter != null ? ref lc.Arbiter.Handle.Data : ref contacts[lc.Index];
             var c1 = lc.C1;
             var p = Touch(c1, lc.C2, trigger: false);
             p.ContactKeys.Add((lc.Key1, lc.Key2));
@@ -177,6 +187,32 @@ public sealed partial class PhysicsWorld
         foreach (var (kind, p) in events)
             if (kind == EventKind.Exit) pairs.Remove(p.Key);
         if (events.Count > 1) events.Sort(EventOrder);
+    }
+
+    private static bool AwakeDynamic(ref RigidBodyData body) => body.IsActive && body.MotionType == MotionType.Dynamic;
+
+    private void Listen(ref ContactData cd, int index, Arbiter? arbiter)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        if (c1.Record == null || c2.Record == null) return;
+        if (!Listens(c1) && !Listens(c2)) return;
+        listened.Add(new ListenedContact(cd.Key.Key1, cd.Key.Key2, index, arbiter, c1, c2));
+    }
+
+    // Whether any collider's objects have contact hooks, looked at again when the engine's objects or this world's colliders change.
+    private int listenersSeenAt = -1;
+    private bool anyListeners, listenersDirty = true;
+
+    private bool AnyoneListens()
+    {
+        if (!listenersDirty && listenersSeenAt == Engine.StructureVersion) return anyListeners;
+        listenersDirty = false;
+        listenersSeenAt = Engine.StructureVersion;
+        anyListeners = false;
+        foreach (var rec in bodies) foreach (var c in rec.Colliders) if (Listens(c)) return anyListeners = true;
+        foreach (var rec in statics) foreach (var c in rec.Colliders) if (Listens(c)) return anyListeners = true;
+        return false;
     }
 
     private static readonly Comparison<ListenedContact> ByShapes = (a, b) => a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);

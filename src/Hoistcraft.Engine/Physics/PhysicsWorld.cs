@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         c.Registered = true;
         c.Watched = c.Transform;
         c.Watched.Watch(this);
+        listenersDirty = true;
         Attach(c);
     }
 
@@ -204,6 +205,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         bodies.Add(rec);
         rec.OwnerTransform.Watch(this);
         orderDirty = true;
+        listenersDirty = true;
         // Colliders below this body that belonged to a parent body or were static now move with it.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
@@ -229,6 +231,7 @@ public sealed partial class PhysicsWorld : IBeforeFixedStepSystem, IFixedStepSys
         rb.KeepStateOnRemoval();
         rb.Record = null;
         rec.OwnerTransform.Unwatch(this);
+        listenersDirty = true;
         var colliders = rec.Colliders.ToArray();
         foreach (var c in colliders) DropShapes(c, rec);
         rec.Colliders.Clear();
