@@ -99,7 +99,7 @@ public sealed class RaylibWindowHost
                 float dt = (float)elapsed;
                 last = now;
                 if (frame > 0) hitches.Frame(elapsed * 1000);
-                engine.Frame(frame == 0 ? 1.0 / Math.Max(30, targetFps > 0 ? targetFps : 60) : elapsed);
+                engine.Frame(options.FixedFrameSeconds ?? (frame == 0 ? 1.0 / Math.Max(30, targetFps > 0 ? targetFps : 60) : elapsed));
                 RaylibAudio.Update();
                 frame++;
 

@@ -19,6 +19,11 @@ public sealed class WindowOptions
     public int? FrameRate { get; set; }
     /// <summary>The edge-smoothing pass forced on or off; null: on unless the GL renderer is a software one.</summary>
     public bool? EdgeSmoothing { get; set; }
+    /// <summary>
+    /// Game seconds each frame advances, whatever the wall clock says (scripted runs that shoot a moment of an
+    /// animation); null follows the clock.
+    /// </summary>
+    public double? FixedFrameSeconds { get; set; }
     /// <summary>Draw the frame-time overlay.</summary>
     public bool Development { get; set; }
 }

@@ -11,7 +11,7 @@ public sealed class LevelEndWindowTests
 
     private static Screenshot Preview(WindowApp app, string mode)
     {
-        int code = app.Run("--dev", "--scene", "Preview_" + mode, "--frames", "700", "--screenshot", app.ScreenshotPath);
+        int code = app.Run("--dev", "--scene", "Preview_" + mode, "--frames", "700", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
         Assert.Contains("Level-end preview holding: " + mode, app.LogText);
         return new Screenshot(app.ScreenshotPath);

@@ -9,7 +9,8 @@ public sealed class PopupWindowTests
     private static Moment Shoot(string scene)
     {
         using var app = new WindowApp();
-        int code = app.Run("--dev", "--scene", scene, "--frames", "240", "--screenshot", app.ScreenshotPath);
+        // Game time steps 1/60 s a frame, so the held moment of the animation is the same on a busy machine.
+        int code = app.Run("--dev", "--scene", scene, "--frames", "240", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         Assert.True(code == 0, $"{scene}: exit code {code}\n{app.Output}");
         var shot = new Screenshot(app.ScreenshotPath);
         // The sky backdrop is #BDE0FE; the popup's dim darkens it, the panel is cream #FFF8EE.
