@@ -66,6 +66,14 @@ public sealed partial class AutoPlayer
             return;
         }
         if (fingerDown) FingerUp();
+        int level = LevelManager.PlayerLevel;
+        if (!UIManager.LevelOffersVacuum(level))
+        {
+            // The HUD keeps the power-up back on the first level and on every free-cycle level: say so at once
+            // instead of waiting for a button that never comes (the same scene offers the hose a cycle later).
+            Finish(AutoPlayOutcome.Stuck, $"the vacuum button did not show: level {level} offers no hose (the HUD's free-cycle rule)");
+            return;
+        }
         var button = hud?.vacuumBtn;
         if (button == null || !button.ActiveInHierarchy)
         {
