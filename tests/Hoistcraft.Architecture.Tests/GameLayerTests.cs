@@ -20,8 +20,6 @@ public sealed class GameLayerTests
     /// </summary>
     private static readonly (string Type, string Reaches)[] KnownReaches =
     [
-        // The road intro moves the level's car.
-        ("Hoistcraft.Gameplay.GameplayManager", Levels),
     ];
 
     public static TheoryData<string, string> Rules => new()

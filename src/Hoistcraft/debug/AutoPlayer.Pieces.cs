@@ -142,9 +142,9 @@ public sealed partial class AutoPlayer
         // A ship's deck takes only its cargo, and a vehicle's way stays clear.
         foreach (var port in SceneObject.FindAll<PortShipHandler>())
             if (port.IsActiveAndEnabled) Add(port);
-        foreach (var car in gm!.cars)
+        foreach (var vehicle in gm!.cars)
         {
-            if (!car.IsAlive() || !car.SceneObject.ActiveInHierarchy || car.HasArrived) continue;
+            if (vehicle is not Car car || !car.IsAlive() || !car.SceneObject.ActiveInHierarchy || car.HasArrived) continue;
             var b = car.BodyBounds;
             if (MathF.Abs(car.Transform.Forward.X) < 0.5f) zones.Add((b.Min.X, b.Max.X));
         }

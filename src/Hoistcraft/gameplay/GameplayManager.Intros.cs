@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoistcraft.Engine.Storage;
 using Hoistcraft.Engine.Timing;
-using Hoistcraft.Levels;
 
 namespace Hoistcraft.Gameplay;
 

@@ -2,7 +2,6 @@ using Hoistcraft.Engine;
 using System.Numerics;
 using Hoistcraft.Engine.Scenes;
 using Hoistcraft.Engine.Timing;
-using Hoistcraft.Levels;
 
 namespace Hoistcraft.Gameplay;
 
@@ -43,8 +42,8 @@ public partial class GameplayManager : Component
     public CameraFollow? camera;
     public float fixRoadIntroCameraDistance;
     public int currentStage;
-    public List<Car> cars = new();
-    public Car? mainCar;
+    public List<IVehicle> cars = new();
+    public IVehicle? mainCar;
     public SceneObject? worldTransform;
     public SceneObject? droneStopOperaTutorial;
     /// <summary>Something else in the scene starts the level; no tap is awaited.</summary>
@@ -151,7 +150,7 @@ public partial class GameplayManager : Component
     }
 
     public void RegisterPickable(Pickable pickable) => pickables.Add(pickable);
-    public void RegisterCar(Car car) => cars.Add(car);
+    public void RegisterCar(IVehicle car) => cars.Add(car);
     public bool IsOnGoal(Pickable pickable) => pickablesInGoal.Contains(pickable);
 
     /// <summary>How near (world units) the piece must come to its marker to count: its own distance when per-piece distances are on, else the level's.</summary>

@@ -29,7 +29,7 @@ public sealed class WorldFourAutoPlayTests
             var gm = GameplayManager.Instance;
             won = gm != null && gm.isWinCalled;
             // Every vehicle sent off got moving (or waits for people on the crossing); the ship took nothing foreign.
-            went = gm != null && (gm.cars.All(c => !c.IsWaitingForWay) || Person.Walking.Count > 0);
+            went = gm != null && (gm.cars.OfType<Car>().All(c => !c.IsWaitingForWay) || Person.Walking.Count > 0);
             foreign = Hoistcraft.Engine.Scenes.SceneObject.FindAll<PortShipHandler>().Any(p => p.incorrectPickablesCount > 0);
         };
         host.StepUntil(() => bot.Outcome != AutoPlayOutcome.Playing, 150f);

@@ -61,8 +61,8 @@ public partial class Car
         {
             foreach (var piece in gm.pickables)
                 if (piece.IsAlive() && piece.SceneObject.ActiveInHierarchy && SolidBounds(piece) is Bounds b && InTheWay(b, body, ahead, dir)) return true;
-            foreach (var other in gm.cars)
-                if (other != this && other.IsAlive() && other.SceneObject.ActiveInHierarchy && InTheWay(other.BodyBounds, body, ahead, dir)) return true;
+            foreach (var vehicle in gm.cars)
+                if (vehicle is Car other && other != this && other.IsAlive() && other.SceneObject.ActiveInHierarchy && InTheWay(other.BodyBounds, body, ahead, dir)) return true;
         }
         foreach (var person in Person.Walking)
             if (person.IsAlive() && InTheWay(person.BodyBounds, body, ahead, dir)) return true;

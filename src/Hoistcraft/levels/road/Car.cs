@@ -13,7 +13,7 @@ namespace Hoistcraft.Levels;
 /// its destination and, once stopped, raises <see cref="ReachedDestination"/> and removes its barriers.
 /// The level's manager keeps a list of them for its intros.
 /// </summary>
-public partial class Car : Component
+public partial class Car : Component, IVehicle
 {
     /// <summary>Units per second squared, multiplied by the vehicle's world scale.</summary>
     public float acceleration = 20f;
