@@ -443,3 +443,55 @@ public sealed class FloodIntroTests
         Assert.Equal(30f, volume.DepthOfField.StartDistance, 3);
     }
 }
+
+/// <summary>Platforms and a real claw: a character set down while the claw is still closed is taken once it opens.</summary>
+public sealed class FloodPlatformClawTests
+{
+    [Theory]
+    [InlineData(CharacterColor.Yellow, true)]    // its own boat: aboard for good
+    [InlineData(CharacterColor.Pink, false)]     // another colour: on the wrong boat, calling again
+    public void ACharacterLoweredByAClosedClawIsTakenOnceTheClawOpens(CharacterColor color, bool ownBoat)
+    {
+        FloodCharacter character = null!;
+        WinPlatform deck = null!;
+        using var f = new LevelFixture(l =>
+        {
+            l.Drone(new Vector3(-6, 6, 0));
+            var d = new SceneObject("Deck") { Layer = Layers.NameToLayer("Goal") };
+            d.Transform.Position = new Vector3(4, 0, 0);
+            d.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 1);
+            deck = d.AddComponent<WinPlatform>();
+            deck.colorCharacterToFilter = CharacterColor.Yellow;
+            deck.viewRest = d;
+            var o = new SceneObject("Person") { Layer = Layers.NameToLayer(Pickable.PickableLayerName) };
+            o.Transform.Position = new Vector3(4, 1.1f, 0);
+            var body = o.AddComponent<RigidBody>();
+            body.Constraints = RigidBodyConstraints.FreezePositionZ | RigidBodyConstraints.FreezeRotation;
+            body.UseGravity = false;
+            // Feet 0.75 below the origin, as the characters stand.
+            var box = o.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0, -0.15f, 0);
+            box.Size = new Vector3(0.5f, 1.2f, 0.5f);
+            o.AddComponent<Pickable>();
+            character = o.AddComponent<FloodCharacter>();
+            character.characterColor = color;
+        });
+        var grapple = f.Manager.Player!.grapple!;
+        deck.grapple = grapple;
+        character.grappe = grapple;
+        character.GetComponent<RigidBody>()!.UseGravity = true;
+        // The idle drone opens its claw; held shut here, as while the character still hangs in it.
+        for (int i = 0; i < 60; i++)
+        {
+            foreach (var leg in grapple.grappleLegsComponent) leg.clawState = GrappleClaw.ClawState.closed;
+            f.Host.Step();
+        }
+        Assert.InRange(character.Transform.Position.Y, 0.8f, 0.9f);   // resting on the deck
+        Assert.False(character.Landed || character.LandedInWrongGoal, "taken while the claw was still closed");
+        foreach (var leg in grapple.grappleLegsComponent) leg.clawState = GrappleClaw.ClawState.opened;
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(ownBoat, character.Landed);
+        Assert.Equal(!ownBoat, character.LandedInWrongGoal);
+        if (!ownBoat) Assert.Equal(1, character.HelpCalls);
+    }
+}
