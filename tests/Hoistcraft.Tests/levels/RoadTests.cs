@@ -165,7 +165,8 @@ public sealed class RoadTests : IDisposable
         Assert.InRange(car.Transform.Position.X, 3f, 4.5f);
         // Cheered as it set off, grumbled when it had to stop.
         Assert.Equal((2, 1), (car.AngryBubbles, car.HappyBubbles));
-        host.StepSeconds(3.5f);
+        // It stopped within the first second: the grumble repeats once 5 to 7 s later, and not again before 10 s.
+        host.StepSeconds(4.5f);
         Assert.Equal(3, car.AngryBubbles);
 
         crate.Transform.Position = new Vector3(6f, 6f, 0f);   // lifted clear by the claw
