@@ -7,6 +7,7 @@ namespace Hoistcraft.Engine.Raylib;
 internal sealed class FrameTimeLog
 {
     private float[] frames = new float[4096];
+    private float[] allocations = new float[4096];
     private double sumFrameMs, sumDrawMs, sumLogicMs, sumPhysicsMs, sumUiMs;
     private long sumAllocated;
 
@@ -25,13 +26,17 @@ internal sealed class FrameTimeLog
     {
         sumUiMs += uiMs;
         sumAllocated += allocatedBytes;
+        if (Count - 1 >= allocations.Length) Array.Resize(ref allocations, frames.Length);
+        if (Count > 0) allocations[Count - 1] = allocatedBytes;
     }
 
     /// <summary>The frame time below which <paramref name="fraction"/> of the frames fall (nearest rank), ms.</summary>
-    public double Percentile(double fraction)
+    public double Percentile(double fraction) => Percentile(frames, fraction);
+
+    private double Percentile(float[] values, double fraction)
     {
         if (Count == 0) return 0;
-        var sorted = frames.AsSpan(0, Count).ToArray();
+        var sorted = values.AsSpan(0, Count).ToArray();
         Array.Sort(sorted);
         int rank = (int)Math.Ceiling(fraction * Count) - 1;
         return sorted[Math.Clamp(rank, 0, Count - 1)];
@@ -41,6 +46,6 @@ internal sealed class FrameTimeLog
     {
         int n = Math.Max(1, Count);
         return FormattableString.Invariant(
-            $"Frame timing over {Count} frames: {sumFrameMs / n:0.00} ms a frame ({1000 * n / Math.Max(1e-9, sumFrameMs):0} fps), p50 {Percentile(0.50):0.00} ms, p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms, draw {sumDrawMs / n:0.00} ms, update {sumLogicMs / n:0.00} ms, physics {sumPhysicsMs / n:0.00} ms, UI {sumUiMs / n:0.00} ms; allocated {sumAllocated / (double)n:0} B a frame; {drawCalls} draw calls, {triangles} triangles.");
+            $"Frame timing over {Count} frames: {sumFrameMs / n:0.00} ms a frame ({1000 * n / Math.Max(1e-9, sumFrameMs):0} fps), p50 {Percentile(0.50):0.00} ms, p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms, draw {sumDrawMs / n:0.00} ms, update {sumLogicMs / n:0.00} ms, physics {sumPhysicsMs / n:0.00} ms, UI {sumUiMs / n:0.00} ms; allocated {sumAllocated / (double)n:0} B a frame (median {Percentile(allocations, 0.5):0} B); {drawCalls} draw calls, {triangles} triangles.");
     }
 }
