@@ -168,12 +168,7 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IAdOnScreen, IFrameSyst
         if (initTimeLeft >= 0f && !IsInitialized)
         {
             initTimeLeft -= unscaledDelta;
-            if (initTimeLeft <= 0f)
-            {
-                IsInitialized = true;
-                var config = new AdNetworkConfiguration(settings.GetInt("consent.applies") ?? 2);
-                Queue(() => Initialized?.Invoke(config));
-            }
+            if (initTimeLeft <= 0f) FinishInitialising();
         }
         // A snapshot, as a unit's load may add units; the list is kept so a frame allocates nothing.
         advancing.Clear();
@@ -181,6 +176,14 @@ public sealed partial class LocalAdNetwork : IAdNetwork, IAdOnScreen, IFrameSyst
         foreach (var unit in advancing) AdvanceUnit(unit, unscaledDelta);
         AdvanceCard(unscaledDelta);
         Deliver();
+    }
+
+    // Its own method: the notification's closure would otherwise be made on every call of Advance.
+    private void FinishInitialising()
+    {
+        IsInitialized = true;
+        var config = new AdNetworkConfiguration(settings.GetInt("consent.applies") ?? 2);
+        Queue(() => Initialized?.Invoke(config));
     }
 
     private void AdvanceUnit(FullscreenUnit unit, float unscaledDelta)
