@@ -23,7 +23,7 @@ public sealed class DigWindowTests
     {
         using var app = new WindowApp();
         app.Start("--dev", "--autoplay", "--level", LevelOf(scene).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", "1000000", "--screenshot", app.ScreenshotPath);
+            "--frames", "1000000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         var id = app.WaitForWindow();
         Assert.True(app.WaitForLog("is at work on", 120_000), $"{scene}: the tool never got to work\n{app.LogText}");
         WindowApp.XDoTool("windowfocus", "--sync", id);

@@ -35,7 +35,7 @@ public sealed class FloodWindowTests
     public void TheBoatIntroShowsTheBoatThenTheHouseAndThenACharacterDanglesFromTheClaw()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--level", "11", "--autoplay-hold", "--frames", "100000", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--level", "11", "--autoplay-hold", "--frames", "100000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         var window = app.WaitForReady();
         WaitFor(app, "Flood intro: at the safety boat.");
         var boat = Shot(app, window, "intro-boat");
@@ -54,7 +54,7 @@ public sealed class FloodWindowTests
     public void ACharacterOnTheWrongBoatCallsForHelpAndEveryoneCheersAsTheBoatsSailOff()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--level", "12", "--autoplay", "--set", "autoplay.wrongBoat=true", "--frames", "100000", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--level", "12", "--autoplay", "--set", "autoplay.wrongBoat=true", "--frames", "100000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         var window = app.WaitForReady();
         WaitFor(app, "calls for help from the wrong boat.", 120_000);
         var wrong = Shot(app, window, "wrong-boat");
@@ -69,7 +69,7 @@ public sealed class FloodWindowTests
     public void TheFogIntroPullsBackIntoTheFog()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--level", "14", "--autoplay", "--frames", "100000", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--level", "14", "--autoplay", "--frames", "100000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         var window = app.WaitForReady();
         WaitFor(app, "Flood intro: zoomed out into the fog.");
         var fog = Shot(app, window, "intro-fog");

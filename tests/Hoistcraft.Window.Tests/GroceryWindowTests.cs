@@ -22,7 +22,7 @@ public sealed class GroceryWindowTests
     private static List<Screenshot> Photograph(string scene, bool hose, params string[] lines)
     {
         using var app = new WindowApp();
-        var args = new List<string> { "--dev", "--autoplay", "--level", LevelOf(scene), "--frames", "1000000", "--screenshot", app.ScreenshotPath };
+        var args = new List<string> { "--dev", "--autoplay", "--level", LevelOf(scene), "--frames", "1000000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath };
         if (hose) args.Add("--vacuum");
         app.Start([.. args]);
         var id = app.WaitForWindow();

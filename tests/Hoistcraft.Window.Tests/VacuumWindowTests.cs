@@ -36,7 +36,7 @@ public sealed class VacuumWindowTests
     public void TheHoseShowsItsPullItsLoadAndItsDrops()
     {
         using var app = new WindowApp();
-        app.Start("--dev", "--autoplay", "--vacuum", "--level", "2", "--frames", "1000000", "--screenshot", app.ScreenshotPath);
+        app.Start("--dev", "--autoplay", "--vacuum", "--level", "2", "--frames", "1000000", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         var id = app.WaitForWindow();
         int Count(string line) => app.LogText.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
         Screenshot Shot(string line, string name, int occurrence = 1)
