@@ -40,7 +40,13 @@ public sealed class RoadWindowTests
         app.Start("--dev", "--autoplay", "--level", LevelOf("Level_4_1"), "--frames", "1000000", "--screenshot", app.ScreenshotPath);
         var id = app.WaitForWindow();
         var blocked = Shot(app, id, "Vehicle 'Car' waits for the way.", "blocked");
-        Assert.True(blocked.Find(IsAngryRed).Count > 150, "no angry bubble over the blocked road");
+        // The bubble pops up over a few frames after the line: pictures (each waiting for its own line) until it is up.
+        for (int k = 0; k < 8 && blocked.Find(IsAngryRed).Count <= 150; k++)
+        {
+            app.TakeScreenshot(id);
+            blocked = new Screenshot(app.ScreenshotPath);
+        }
+        Assert.True(blocked.Find(IsAngryRed).Count > 150, $"no angry bubble over the blocked road ({blocked.Find(IsAngryRed).Count} red pixels)");
         // Setting off, the car's bubble pops up happy: pictures (each waiting for its own line) until one shows it.
         var driving = Shot(app, id, "Vehicle 'Car' drives off.", "driving");
         for (int k = 0; k < 8 && driving.Find(IsHappyYellow).Count <= 150; k++)

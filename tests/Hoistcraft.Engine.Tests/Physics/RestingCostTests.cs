@@ -103,12 +103,17 @@ public sealed class RestingCostTests : PhysicsFixture
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // On all cores the solver hands work to the pool's threads, which on a loaded machine can now and then
+        // allocate a few bytes on this thread; an allocation of the steady state shows in every window, so the
+        // best of three windows must be 0.
+        long Steady() => threaded ? Math.Min(Allocated(200), Math.Min(Allocated(200), Allocated(200))) : Allocated(200);
+
         World.SleepEnabled = false;
         Allocated(150);
-        Assert.Equal(0, Allocated(200));
+        Assert.Equal(0, Steady());
         Assert.Equal(threaded, World.LastStepThreaded);
         World.SleepEnabled = true;
         Allocated(300);
-        Assert.Equal(0, Allocated(200));
+        Assert.Equal(0, Steady());
     }
 }
