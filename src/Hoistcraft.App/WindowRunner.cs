@@ -36,10 +36,10 @@ public static class WindowRunner
             if (smooth is "on" or "off") smoothing = smooth == "on";
             else Log.Warning($"window.smoothing is on or off, not '{smooth}'; the renderer decides.");
         }
-        // Development runs can step game time by exactly 1/60 s a frame, so a screenshot of an animation's
-        // moment does not depend on how busy the machine is: --set window.step=fixed.
+        // Scripted runs can step game time by exactly 1/60 s a frame, so a screenshot of an animation's
+        // moment does not depend on how busy the machine is: --set window.step=fixed (like --frames, any build).
         double? fixedFrame = null;
-        if (options.Development && options.Extra.TryGetValue("window.step", out var step))
+        if (options.Extra.TryGetValue("window.step", out var step))
         {
             if (step == "fixed") fixedFrame = 1.0 / 60.0;
             else if (step != "clock") Log.Warning($"window.step is 'fixed' or 'clock', not '{step}'; the clock is kept.");

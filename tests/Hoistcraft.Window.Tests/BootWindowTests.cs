@@ -12,7 +12,8 @@ public sealed class BootWindowTests
     public void BootShowsTheSplashWithItsTitleFirst()
     {
         using var app = new WindowApp();
-        int code = app.Run("--frames", "2", "--screenshot", app.ScreenshotPath);
+        // Game time steps 1/60 s a frame: a slow first frame on a busy machine must not carry the fade along.
+        int code = app.Run("--frames", "2", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
         var shot = new Screenshot(app.ScreenshotPath);
         Assert.True(shot.Find(IsSplashBlue).Count > shot.Width * shot.Height / 2, "the splash does not fill the first frame");
@@ -27,7 +28,7 @@ public sealed class BootWindowTests
     public void BootFadesFromTheSplashIntoTheFirstLevel()
     {
         using var app = new WindowApp();
-        int code = app.Run("--frames", "240", "--screenshot", app.ScreenshotPath);
+        int code = app.Run("--frames", "240", "--set", "window.step=fixed", "--screenshot", app.ScreenshotPath);
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
         var shot = new Screenshot(app.ScreenshotPath);
         var (r, g, b) = shot[shot.Width / 2, shot.Height / 4];
