@@ -11,16 +11,10 @@ namespace Hoistcraft.Tests.Gameplay;
 public sealed class WorldOneSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldOneSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     private void BootInto(int level)
     {

@@ -26,18 +26,12 @@ public sealed class WorldSevenSceneTests
         return level;
     }
 
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
-
     [Theory]
     [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
     public void LoadsCleanWithItsPiecesHeldFastAndItsToolsSpare(int n)
     {
         using var host = new HeadlessHost();
-        var problems = new ProblemSink();
+        var problems = new WarningLines();
         Log.AddSink(problems);
         try
         {

@@ -10,16 +10,10 @@ namespace Hoistcraft.Tests.Gameplay;
 public sealed class WorldTwoSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldTwoSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     /// <summary>Boots into World 2's level <paramref name="n"/> (level number 5 + n) and taps it started.</summary>
     private GameplayManager Start(int n)

@@ -20,16 +20,10 @@ namespace Hoistcraft.Tests.levels;
 public sealed class WorldEightSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldEightSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     /// <summary>The level number of World 8's level <paramref name="n"/>: its place in the default list.</summary>
     private static int LevelNumber(int n)

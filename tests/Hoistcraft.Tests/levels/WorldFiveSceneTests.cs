@@ -16,16 +16,10 @@ namespace Hoistcraft.Tests.levels;
 public sealed class WorldFiveSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldFiveSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     /// <summary>The level number of World 5's level <paramref name="n"/>: its place in the default list.</summary>
     private static int LevelNumber(int n)

@@ -12,16 +12,10 @@ namespace Hoistcraft.Tests.levels;
 public sealed class WorldFourSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldFourSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     /// <summary>The level number of a scene in the default variant's list.</summary>
     public static int LevelNumberOf(string scene)

@@ -12,16 +12,10 @@ namespace Hoistcraft.Tests.levels;
 public sealed class WorldThreeSceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ProblemSink problems = new();
+    private readonly WarningLines problems = new();
 
     public WorldThreeSceneTests() => Log.AddSink(problems);
     public void Dispose() { Log.RemoveSink(problems); host.Dispose(); }
-
-    private sealed class ProblemSink : ILogSink
-    {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (Lines) Lines.Add(line); }
-    }
 
     /// <summary>Boots into World 3's level <paramref name="n"/> (level number 10 + n), without tapping.</summary>
     private void Load(int n)
